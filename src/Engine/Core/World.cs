@@ -1,0 +1,348 @@
+using System.Numerics;
+using Vornhal.Engine.Services;
+
+namespace Vornhal.Engine;
+
+/// <summary>
+/// The scene runtime: every object of the running app, the clock, the scheduler, scenes by number and
+/// the services. One frame runs, in order: a pending scene load; starts; fixed physics steps (each
+/// followed by its contacts and trigger entries); input; frame steps; due delayed calls and resumed
+/// routines; late steps; end-of-frame routines; deferred destruction.
+/// </summary>
+public sealed partial class World
+{
+    readonly List<GameObject> roots = new();
+    readonly List<GameObject> all = new();
+    readonly Dictionary<string, List<GameObject>> byTag = new();
+    readonly Dictionary<int, Action<World>> scenes = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<(GameObject obj, double due)> delayedDestroy = new();
+    int pendingScene = -1;
+    double fixedAccumulator;
+
+    internal readonly Lifecycle Lifecycle;
+
+    public World(WorldServices services)
+    {
+        Log = services.Log;
+        Prefs = services.Prefs;
+        Random = services.Random;
+        App = services.App;
+        Time = new GameTime();
+        Scheduler = new Scheduler(this);
+        Lifecycle = new Lifecycle(this);
+        Input = new InputState();
+        InitPhysics();
+        InitServices();
+    }
+
+    public GameTime Time { get; }
+    public Scheduler Scheduler { get; }
+    public Log Log { get; }
+    public PreferencesStore Prefs { get; }
+    public RandomSource Random { get; }
+    public AppServices App { get; }
+    public InputState Input { get; }
+    /// <summary>What there is to draw and the scene's sky, fog and ambient light.</summary>
+    public Graphics Graphics { get; } = new();
+
+    /// <summary>Number of the scene now loaded; -1 before the first load takes effect.</summary>
+    public int CurrentScene { get; private set; } = -1;
+
+    /// <summary>Raised after a scene load has taken effect and the new scene is built.</summary>
+    public event Action<int>? SceneLoaded;
+
+    /// <summary>Objects alive in the world, active or not.</summary>
+    public int ObjectCount => all.Count;
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    partial void InitPhysics();
+    partial void InitServices();
+    partial void StepPhysics(float dt);
+    partial void FrameServices();
+
+    // Objects ---------------------------------------------------------------------------------
+
+    internal void Register(GameObject go)
+    {
+        all.Add(go);
+        roots.Add(go);
+        TagList("Untagged").Add(go);
+    }
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+
+    List<GameObject> TagList(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
+        return list;
+    }
+
+    internal void RetagObject(GameObject go, string oldTag, string newTag)
+    {
+        TagList(oldTag).Remove(go);
+        TagList(newTag).Add(go);
+    }
+
+    /// <summary>Creates an object (at the root, or under <paramref name="parent"/> without moving it in local terms).</summary>
+    public GameObject Create(string name, Transform? parent = null) => new(this, name, parent);
+
+    /// <summary>First active object with this name, or with this path of names ("a/b/c").</summary>
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            int slash = name.IndexOf('/');
+            var head = Find(name[..slash]);
+            var t = head?.Transform.Find(name[(slash + 1)..]);
+            return t != null && t.GameObject.ActiveInHierarchy ? t.GameObject : null;
+        }
+        for (int i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (g.ActiveInHierarchy && g.Name == name) return g;
+        }
+        return null;
+    }
+
+    /// <summary>First active object with this tag.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
+        return null;
+    }
+
+    /// <summary>Every active object with this tag, in creation order.</summary>
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return Array.Empty<GameObject>();
+        int n = 0;
+        foreach (var g in list) if (g.ActiveInHierarchy) n++;
+        var result = new GameObject[n];
+        n = 0;
+        foreach (var g in list) if (g.ActiveInHierarchy) result[n++] = g;
+        return result;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on active objects (enabled or not).</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var g in all)
+            if (g.ActiveInHierarchy) g.GetComponents(result);
+        return result;
+    }
+
+    /// <summary>First component of type <typeparamref name="T"/> on an active object.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var g in all)
+            if (g.ActiveInHierarchy && g.GetComponent<T>() is T t) return t;
+        return null;
+    }
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public void KeepAlive(GameObject go)
+    {
+        if (go.Transform.Parent != null) go.Transform.SetParent(null, true);
+        go.KeepAlive = true;
+    }
+
+    // Building and spawning ---------------------------------------------------------------------
+
+    /// <summary>Builds a tree whose components are created only when the whole tree exists.</summary>
+    public T Build<T>(Func<World, T> builder)
+    {
+        Lifecycle.BeginBuild();
+        try { return builder(this); }
+        finally { Lifecycle.EndBuild(); }
+    }
+
+    /// <summary>Makes a fresh copy of a template, named "<c>Name</c>(Clone)", at a world pose.</summary>
+    public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        Lifecycle.BeginBuild();
+        GameObject root;
+        try
+        {
+            root = template.Build(this);
+            root.Name = template.Name + "(Clone)";
+            if (parent != null) root.Transform.SetParent(parent, false);
+            root.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally { Lifecycle.EndBuild(); }
+        return root;
+    }
+
+    public GameObject Spawn(Template template) => Spawn(template, Vector3.Zero, Quaternion.Identity);
+
+    // Destruction -------------------------------------------------------------------------------
+
+    /// <summary>Destroys the object and its subtree at the end of the frame, or after <paramref name="delay"/> game seconds.</summary>
+    public void Destroy(GameObject go, float delay = 0f)
+    {
+        if (go.IsDestroyed) return;
+        if (delay > 0f) delayedDestroy.Add((go, Time.GameTimeExact + delay));
+        else if (!destroyQueue.Contains(go)) destroyQueue.Add(go);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (!c.destroyed && !componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
+    }
+
+    void RunDestruction()
+    {
+        double now = Time.GameTimeExact;
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroy[i].due <= now + 1e-9)
+            {
+                var g = delayedDestroy[i].obj;
+                delayedDestroy.RemoveAt(i);
+                if (!destroyQueue.Contains(g)) destroyQueue.Add(g);
+            }
+        }
+        // Destroy calls may queue more destruction; it happens in this same pass.
+        for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        Lifecycle.Kill(c);
+        c.gameObject?.components.Remove(c);
+    }
+
+    /// <summary>Destroys at once; used by scene unloading and the end-of-frame pass.</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Leave the hierarchy inactive first, so every component hears its disable before any destroy.
+        var parent = go.Transform.Parent;
+        MarkDestroyed(go);
+        Lifecycle.RefreshActivation(go);
+        KillTree(go);
+        if (parent != null) parent.RemoveChildInternal(go.Transform);
+        else roots.Remove(go);
+    }
+
+    void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) MarkDestroyed(ch[i].GameObject);
+    }
+
+    void KillTree(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) Lifecycle.Kill(comps[i]);
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) KillTree(ch[i].GameObject);
+        all.Remove(go);
+        TagList(go.Tag).Remove(go);
+    }
+
+    // Scenes -----------------------------------------------------------------------------------
+
+    /// <summary>Registers the builder of scene <paramref name="number"/>.</summary>
+    public void RegisterScene(int number, Action<World> builder) => scenes[number] = builder;
+
+    public bool HasScene(int number) => scenes.ContainsKey(number);
+
+    /// <summary>Asks for scene <paramref name="number"/>; it takes effect at the start of the next frame.</summary>
+    public void LoadScene(int number)
+    {
+        if (!scenes.ContainsKey(number))
+        {
+            Log.Error($"No scene number {number}");
+            return;
+        }
+        pendingScene = number;
+    }
+
+    void ApplyPendingScene()
+    {
+        if (pendingScene < 0) return;
+        int number = pendingScene;
+        pendingScene = -1;
+        SwitchScene(number);
+    }
+
+    // Kept apart from the per-frame check: its closure would otherwise be allocated every frame.
+    void SwitchScene(int number)
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= roots.Count) continue;
+            var g = roots[i];
+            if (!g.KeepAlive) DestroyNow(g);
+        }
+        destroyQueue.Clear();
+        delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
+        CurrentScene = number;
+        Graphics.Settings.Reset();
+        Time.MarkSceneLoaded();
+        var builder = scenes[number];
+        Build(w => { builder(w); return 0; });
+        // What the player earned survives a crash from here on.
+        Prefs.SaveIfChanged();
+        SceneLoaded?.Invoke(number);
+    }
+
+    // The frame -------------------------------------------------------------------------------
+
+    static readonly Action<Component> fixedStep = static c => c.OnFixedUpdate();
+    static readonly Action<Component> frameStep = static c => c.OnUpdate();
+    static readonly Action<Component> lateStep = static c => c.OnLateUpdate();
+
+    /// <summary>Runs one frame of <paramref name="realFrameTime"/> real seconds.</summary>
+    public void Frame(float realFrameTime)
+    {
+        Time.BeginFrame(realFrameTime);
+        ApplyPendingScene();
+        Lifecycle.RunStarts();
+
+        fixedAccumulator += Time.DeltaTime;
+        while (fixedAccumulator >= GameTime.FixedStep - 1e-7)
+        {
+            fixedAccumulator -= GameTime.FixedStep;
+            Lifecycle.RunAll(Lifecycle.fixedUpdates, fixedStep);
+            StepPhysics(GameTime.FixedStep);
+        }
+
+        Input.Latch();
+        Lifecycle.RunAll(Lifecycle.updates, frameStep);
+        Scheduler.RunDue();
+        Lifecycle.RunAll(Lifecycle.lateUpdates, lateStep);
+        FrameServices();
+        Scheduler.RunEndOfFrame();
+        RunDestruction();
+    }
+
+    /// <summary>Writes what changed in the preferences store; called on a normal exit too.</summary>
+    public void Shutdown()
+    {
+        Prefs.SaveIfChanged();
+    }
+
+    internal void ReportException(Component c, Exception e)
+    {
+        Log.Error($"{c.GetType().Name} on {c.gameObject?.Name}: {e.GetType().Name}: {e.Message}");
+        ExceptionCount++;
+        LastException = e;
+    }
+
+    /// <summary>Exceptions thrown by components and caught by the runtime (tests check this stays 0).</summary>
+    public int ExceptionCount { get; private set; }
+    public Exception? LastException { get; private set; }
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Vornhal.Engine;
+
+/// <summary>What a component hears about a first contact of two solid colliders.</summary>
+public sealed class Collision
+{
+    public Collision(Collider collider, GameObject gameObject, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collider = collider; GameObject = gameObject; Point = point; Normal = normal; RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The other side's collider.</summary>
+    public Collider Collider { get; }
+    /// <summary>The other side's object: the owner of its body, else the collider's own object.</summary>
+    public GameObject GameObject { get; }
+    public Transform Transform => GameObject.Transform;
+    public Vector3 Point { get; }
+    public Vector3 Normal { get; }
+    public Vector3 RelativeVelocity { get; }
+}

@@ -1,0 +1,22 @@
+namespace Vornhal.Engine;
+
+/// <summary>A sky drawn as a vertical gradient: ground below the horizon, horizon, zenith overhead.</summary>
+public sealed class SkyMaterial
+{
+    public SkyMaterial(string name, Color zenith, Color horizon, Color ground)
+    {
+        Name = name; Zenith = zenith; Horizon = horizon; Ground = ground;
+    }
+
+    public string Name { get; set; }
+    public Color Zenith { get; set; }
+    public Color Horizon { get; set; }
+    public Color Ground { get; set; }
+    /// <summary>Colour of a soft disc drawn towards the sun (alpha 0: none).</summary>
+    public Color SunColor { get; set; } = Color.Clear;
+    public float SunSize { get; set; } = 0.03f;
+    /// <summary>Stars drawn in the upper sky, 0 to 1.</summary>
+    public float Stars { get; set; }
+
+    public override string ToString() => Name;
+}
