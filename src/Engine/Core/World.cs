@@ -34,7 +34,8 @@ public sealed partial class World
         Lifecycle = new Lifecycle(this);
         Input = new InputState();
         InitPhysics();
-        InitServices();
+        InitUi();
+        InitAudio();
     }
 
     public GameTime Time { get; }
@@ -58,9 +59,14 @@ public sealed partial class World
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     partial void InitPhysics();
-    partial void InitServices();
+    // Each service adds its own part of this class and fills the hooks it needs.
     partial void StepPhysics(float dt);
-    partial void FrameServices();
+    partial void InitUi();
+    /// <summary>Routes this frame's pointer to the widgets, just after the input snapshot.</summary>
+    partial void RouteUi();
+    partial void InitAudio();
+    /// <summary>Brings the list of what plays up to date, after every frame step.</summary>
+    partial void FrameAudio();
 
     // Objects ---------------------------------------------------------------------------------
 
@@ -321,10 +327,11 @@ public sealed partial class World
         }
 
         Input.Latch();
+        RouteUi();
         Lifecycle.RunAll(Lifecycle.updates, frameStep);
         Scheduler.RunDue();
         Lifecycle.RunAll(Lifecycle.lateUpdates, lateStep);
-        FrameServices();
+        FrameAudio();
         Scheduler.RunEndOfFrame();
         RunDestruction();
     }

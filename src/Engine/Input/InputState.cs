@@ -18,6 +18,7 @@ public sealed class InputState
     readonly Dictionary<string, float> axes = new();
     readonly List<string> axisNames = new();
     Vector2 pendingPointer;
+    Vector2 pendingScreen = new(1280, 720);
     float pendingWheel;
 
     /// <summary>Axis value for this frame: the movement fed since the last frame (0 when none).</summary>
@@ -31,6 +32,10 @@ public sealed class InputState
     public Vector2 Pointer { get; private set; }
     /// <summary>Wheel steps this frame (positive away from the player).</summary>
     public float Wheel { get; private set; }
+    /// <summary>Size of the window's drawing area in pixels (1280 x 720 when headless).</summary>
+    public Vector2 ScreenSize { get; private set; } = new(1280, 720);
+    /// <summary>True while the desktop holds the cursor for aiming (mouse movement becomes the axes).</summary>
+    public bool CursorCaptured { get; set; }
 
     // Device side ---------------------------------------------------------------------------
 
@@ -47,6 +52,7 @@ public sealed class InputState
 
     public void SetKey(Key k, bool held) => pendingKeys[(int)k] = held;
     public void SetPointer(Vector2 position) => pendingPointer = position;
+    public void SetScreenSize(Vector2 size) => pendingScreen = size;
     public void AddWheel(float steps) => pendingWheel += steps;
 
     /// <summary>Releases every key (focus lost).</summary>
@@ -63,6 +69,7 @@ public sealed class InputState
             pendingAxes[n] = 0f;
         }
         Pointer = pendingPointer;
+        ScreenSize = pendingScreen;
         Wheel = pendingWheel;
         pendingWheel = 0f;
     }
