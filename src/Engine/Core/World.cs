@@ -143,6 +143,13 @@ public sealed partial class World
         return result;
     }
 
+    /// <summary>As <see cref="FindAll{T}()"/>, into a list the caller keeps.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var g in all)
+            if (g.ActiveInHierarchy) g.GetComponents(into);
+    }
+
     /// <summary>First component of type <typeparamref name="T"/> on an active object.</summary>
     public T? FindFirst<T>() where T : class
     {

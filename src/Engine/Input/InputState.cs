@@ -20,6 +20,7 @@ public sealed class InputState
     Vector2 pendingPointer;
     Vector2 pendingScreen = new(1280, 720);
     float pendingWheel;
+    bool pendingFocused = true;
 
     /// <summary>Axis value for this frame: the movement fed since the last frame (0 when none).</summary>
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
@@ -36,6 +37,36 @@ public sealed class InputState
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
     /// <summary>True while the desktop holds the cursor for aiming (mouse movement becomes the axes).</summary>
     public bool CursorCaptured { get; set; }
+
+    /// <summary>
+    /// Set by the game while the view may take the cursor: the desktop then captures it when the
+    /// player clicks into the view (on no widget), and lets it go as soon as this is cleared.
+    /// </summary>
+    public bool WantsCapture { get; set; }
+
+    /// <summary>
+    /// Aiming scale: axis units per pixel of pointer drag or captured mouse movement in a 1280 x 720
+    /// window; other windows count their pixels scaled by min(width / 1280, height / 720), as the HUD
+    /// is. With the aiming view's 15 degrees per unit, 1/128 turns a drag over half the window's width
+    /// by 75 degrees in any 16:9 or narrower window.
+    /// </summary>
+    public float AimAxisPerPixel { get; set; } = 1f / 128f;
+
+    /// <summary>Axis units per window pixel of movement at the current screen size (see <see cref="AimAxisPerPixel"/>).</summary>
+    public float AimAxisPerScreenPixel
+    {
+        get
+        {
+            float scale = MathF.Min(ScreenSize.X / 1280f, ScreenSize.Y / 720f);
+            return AimAxisPerPixel / MathF.Max(scale, 1e-3f);
+        }
+    }
+
+    /// <summary>Whether the window has the keyboard focus, as of this frame (always true headless).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>True only in the frame in which the window lost the focus (keys have been released).</summary>
+    public bool FocusLost { get; private set; }
 
     // Device side ---------------------------------------------------------------------------
 
@@ -55,6 +86,9 @@ public sealed class InputState
     public void SetScreenSize(Vector2 size) => pendingScreen = size;
     public void AddWheel(float steps) => pendingWheel += steps;
 
+    /// <summary>Reports whether the window has the focus; a loss shows as <see cref="FocusLost"/> in the next frame.</summary>
+    public void SetWindowFocused(bool focused) => pendingFocused = focused;
+
     /// <summary>Releases every key (focus lost).</summary>
     public void ReleaseAll() => Array.Clear(pendingKeys);
 
@@ -72,5 +106,14 @@ public sealed class InputState
         ScreenSize = pendingScreen;
         Wheel = pendingWheel;
         pendingWheel = 0f;
+        FocusLost = WindowFocused && !pendingFocused;
+        WindowFocused = pendingFocused;
+    }
+
+    /// <summary>Adds to an axis of the frame already latched, for movement that the UI routing turns into aiming.</summary>
+    internal void AddToLatchedAxis(string name, float delta)
+    {
+        if (!axisNames.Contains(name)) axisNames.Add(name);
+        axes[name] = GetAxis(name) + delta;
     }
 }

@@ -15,7 +15,12 @@ public sealed class Collision
     /// <summary>The other side's object: the owner of its body, else the collider's own object.</summary>
     public GameObject GameObject { get; }
     public Transform Transform => GameObject.Transform;
+    /// <summary>Where the two touched, in world space.</summary>
     public Vector3 Point { get; }
+    /// <summary>Unit contact normal pointing from the other side towards the side that hears it.</summary>
     public Vector3 Normal { get; }
+    /// <summary>The other side's velocity minus this side's, just before the step in which they met.</summary>
     public Vector3 RelativeVelocity { get; }
+    /// <summary>The other side's body, or null when it is static.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }

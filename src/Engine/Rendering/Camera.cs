@@ -27,6 +27,32 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Row-vector perspective projection for this left-handed view: view-space +Z (in front) maps to
+    /// clip depth -w at <see cref="Near"/> and +w at <paramref name="far"/>; +X stays right and +Y up.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix(float aspect, float far) => Perspective(fov, aspect, Near, far);
+
+    /// <summary>The left-handed perspective projection of <see cref="ProjectionMatrix(float, float)"/> for any field of view and planes.</summary>
+    public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
+    {
+        float n = MathF.Max(near, 1e-4f);
+        float f = MathF.Max(far, n * 1.001f);
+        float y = 1f / MathF.Tan(Mathx.Clamp(fieldOfViewDegrees, 1f, 179f) * 0.5f * Mathx.Deg2Rad);
+        float x = y / MathF.Max(aspect, 1e-4f);
+        return new Matrix4x4(
+            x, 0, 0, 0,
+            0, y, 0, 0,
+            0, 0, (f + n) / (f - n), 1,
+            0, 0, -2f * f * n / (f - n), 0);
+    }
+
+    /// <summary>Projection out to <see cref="Far"/>.</summary>
+    public Matrix4x4 ProjectionMatrix(float aspect) => ProjectionMatrix(aspect, Far);
+
+    /// <summary>World to clip space: <see cref="ViewMatrix"/> then <see cref="ProjectionMatrix(float, float)"/>.</summary>
+    public Matrix4x4 ViewProjectionMatrix(float aspect, float far) => ViewMatrix * ProjectionMatrix(aspect, far);
+
     /// <summary>The world-space ray through a point of the view given in 0..1 (0,0 top left).</summary>
     public (Vector3 origin, Vector3 direction) ViewportRay(Vector2 viewport, float aspect)
     {

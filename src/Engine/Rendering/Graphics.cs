@@ -1,6 +1,6 @@
 namespace Vornhal.Engine;
 
-/// <summary>What there is to draw: enabled renderers, cameras, lights, particle systems, and the scene's settings.</summary>
+/// <summary>What there is to draw: enabled renderers, cameras, lights, particle systems, terrains, and the scene's settings.</summary>
 public sealed class Graphics
 {
     readonly List<MeshRenderer> renderers = new();
@@ -10,6 +10,7 @@ public sealed class Graphics
     public List<Camera> Cameras { get; } = new();
     public List<Light> Lights { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
+    public List<Terrain> Terrains { get; } = new();
 
     /// <summary>Grows whenever a renderer comes or goes; static batches are rebuilt when it moves.</summary>
     public int RendererVersion { get; private set; }

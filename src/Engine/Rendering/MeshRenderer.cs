@@ -21,6 +21,8 @@ public sealed class MeshRenderer : Component
     public Material? MaterialFor(int subMesh) => materials.Length == 0 ? null : materials[Math.Min(subMesh, materials.Length - 1)];
 
     internal int drawSlot = -1;
+    // The static batch that draws this renderer, if any.
+    internal StaticBatcher? batchOwner;
     protected internal override void OnEnable() => World.Graphics.Add(this);
     protected internal override void OnDisable() => World.Graphics.Remove(this);
 }

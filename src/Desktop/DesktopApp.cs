@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Vornhal.Desktop.Bench;
+using Vornhal.Desktop.Rendering;
+using Vornhal.Engine;
+
+namespace Vornhal.Desktop;
+
+/// <summary>
+/// The window and the loop. Each frame: every part's <see cref="IDesktopPart.BeforeFrame"/>, the
+/// world's frame, then inside one drawing pass the 3D view and every part's
+/// <see cref="IDesktopPart.AfterDraw"/>. Closing the window (or the game asking to quit) ends the
+/// loop normally: the window size is remembered and the world shut down, which writes the preferences.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    /// <summary>Fixed frame time of screenshot runs, so the same arguments give the same picture.</summary>
+    public const float ScriptedFrameTime = 1f / 60f;
+    const float WarmupSeconds = 2f;
+
+    readonly DesktopHost host;
+    readonly DesktopOptions options;
+    WindowSettings settings = new();
+    SceneRenderer? renderer;
+    bool windowOpen;
+    int windowedWidth, windowedHeight;
+
+    public DesktopApp(DesktopHost host, DesktopOptions options)
+    {
+        this.host = host;
+        this.options = options;
+    }
+
+    public World World => host.World;
+
+    /// <summary>Opens the window: size from the options, else as last time; vsync on except when benchmarking.</summary>
+    public void OpenWindow()
+    {
+        bool tuned = MallocTuning.Apply();
+        if (!tuned && OperatingSystem.IsLinux()) host.Log.Warn("glibc's malloc thresholds could not be raised; drawing may be slower.");
+        settings = options.Scripted ? new WindowSettings() : WindowSettings.Load(host.DataFolderPath, host.Log);
+        int w = options.Width ?? settings.Width, h = options.Height ?? settings.Height;
+        windowedWidth = w;
+        windowedHeight = h;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        bool bench = options.Bench || options.BenchBare;
+        if (!bench) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(w, h, "Vornhal");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        windowOpen = true;
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        // Esc belongs to the game (pause, back); only the window's close button ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        if (settings.Fullscreen && !options.Scripted) ToggleFullscreen();
+        renderer = new SceneRenderer(host.Log) { InternalScale = options.InternalScale };
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or a scripted run is done; returns the exit code.</summary>
+    public int Run(IReadOnlyList<IDesktopPart> parts)
+    {
+        if (!windowOpen || renderer == null) throw new InvalidOperationException("Open the window first.");
+        var world = host.World;
+        int exitCode = 0;
+        int screenshotFrames = options.Screenshot != null ? options.ScreenshotFrames : 0;
+        int frameLimit = options.Screenshot == null && options.Frames is int f ? f : 0;
+        float secondsLimit = options.Screenshot == null && !options.Bench && options.Seconds is float s ? s : 0f;
+        FrameStats? stats = options.Bench ? new FrameStats(options.Seconds ?? 20f) : null;
+        double started = Raylib.GetTime();
+        double runSeconds = 0;
+        int frames = 0;
+        var clock = new Stopwatch();
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || world.App.QuitRequested) break;
+            clock.Restart();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            world.Input.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            for (int i = 0; i < parts.Count; i++) parts[i].BeforeFrame(world);
+
+            float dt = options.Screenshot != null ? ScriptedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, GameTime.MaxFrameTime);
+            double tWorld = clock.Elapsed.TotalMilliseconds;
+            world.Frame(dt);
+            tWorld = clock.Elapsed.TotalMilliseconds - tWorld;
+            runSeconds += dt;
+            frames++;
+
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            double tDraw = clock.Elapsed.TotalMilliseconds;
+            Raylib.BeginDrawing();
+            renderer.Draw(world, w, h);
+            long viewBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            double tParts = clock.Elapsed.TotalMilliseconds;
+            tDraw = tParts - tDraw;
+            for (int i = 0; i < parts.Count; i++) parts[i].AfterDraw(world);
+            long drawBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            tParts = clock.Elapsed.TotalMilliseconds - tParts;
+
+            bool done = false;
+            if (screenshotFrames > 0 && frames >= screenshotFrames)
+            {
+                exitCode = SaveScreenshot(options.Screenshot!) ? 0 : 1;
+                done = true;
+            }
+            double tPresent = clock.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            tPresent = clock.Elapsed.TotalMilliseconds - tPresent;
+
+            if (stats != null)
+            {
+                double elapsed = Raylib.GetTime() - started;
+                if (elapsed >= WarmupSeconds)
+                {
+                    stats.Add(clock.Elapsed.TotalMilliseconds, drawBytes, renderer.DrawCalls, renderer.Triangles);
+                    stats.AddPhases(tWorld, tDraw, tParts, tPresent, viewBytes);
+                    if (stats.Full) done = true;
+                }
+            }
+            if (frameLimit > 0 && frames >= frameLimit) done = true;
+            if (secondsLimit > 0f && runSeconds >= secondsLimit) done = true;
+            if (done) break;
+        }
+
+        if (stats != null) Console.WriteLine(stats.Report("engine"));
+        if (!options.Scripted)
+        {
+            settings.Width = windowedWidth;
+            settings.Height = windowedHeight;
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                settings.Width = Math.Max(Raylib.GetScreenWidth(), WindowSettings.MinWidth);
+                settings.Height = Math.Max(Raylib.GetScreenHeight(), WindowSettings.MinHeight);
+            }
+            settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            settings.Save(host.DataFolderPath, host.Log);
+        }
+        world.Shutdown();
+        return exitCode;
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+        }
+        // Borderless at the monitor's size: no video mode switch, quick to enter and leave.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Saves what the window shows now (call before the frame is presented).</summary>
+    bool SaveScreenshot(string file)
+    {
+        string path = Path.GetFullPath(file);
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) host.Log.Info($"Screenshot saved to {path}");
+        else host.Log.Error($"Screenshot could not be written to {path}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        if (windowOpen)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace Vornhal.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Vornhal.Desktop [options]
+          --scene N            start in scene N (default 0)
+          --test-scene         show the backend's own test scene
+          --size WxH           window size in pixels (default: the last size, else 1280x720)
+          --internal-scale F   draw the 3D view at F (0.25 to 1) of the window's size, then stretch it
+          --msaa               4x multisampling (costly on a software rasterizer)
+          --screenshot FILE    save the window as PNG after --frames frames and exit
+          --frames N           frames to run before the screenshot (or before exiting)
+          --seconds S          game seconds to run first (screenshots step at a fixed 60 fps)
+          --bench              benchmark the renderer for --seconds (default 20) and print the figures
+          --bench-bare         the same benchmark drawn with raylib alone, for comparison
+          --help               this text
+        """;
+
+    public int? Scene { get; private set; }
+    public bool TestScene { get; private set; }
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+    public float InternalScale { get; private set; } = 1f;
+    public bool Msaa { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Frames { get; private set; }
+    public float? Seconds { get; private set; }
+    public bool Bench { get; private set; }
+    public bool BenchBare { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>True when the run is scripted (screenshot or benchmark): fixed seed, nothing remembered.</summary>
+    public bool Scripted => Screenshot != null || Bench || BenchBare;
+
+    /// <summary>Frames a screenshot run renders: enough for both --frames and --seconds at 60 fps, at least one.</summary>
+    public int ScreenshotFrames => Math.Max(Math.Max(Frames ?? 1, Seconds is float s ? (int)MathF.Ceiling(s * 60f - 1e-3f) : 1), 1);
+
+    /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int scene) || scene < 0) { error = "--scene needs a scene number (0 or more)."; return null; }
+                    o.Scene = scene;
+                    break;
+                case "--test-scene": o.TestScene = true; break;
+                case "--size":
+                    if (!TryParseSize(Value(), out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, each 64 to 16384, such as 1280x720."; return null; }
+                    o.Width = w; o.Height = h;
+                    break;
+                case "--internal-scale":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0.25f && f <= 1f)) { error = "--internal-scale needs a number from 0.25 to 1."; return null; }
+                    o.InternalScale = f;
+                    break;
+                case "--msaa": o.Msaa = true; break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal)) { error = "--screenshot needs a file name."; return null; }
+                    o.Screenshot = file;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 1) { error = "--frames needs a whole number of at least 1."; return null; }
+                    o.Frames = frames;
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f && s < 1e6f)) { error = "--seconds needs a positive number."; return null; }
+                    o.Seconds = s;
+                    break;
+                case "--bench": o.Bench = true; break;
+                case "--bench-bare": o.BenchBare = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    error = $"Unknown option: {a}";
+                    return null;
+            }
+        }
+        if (o.Bench && o.BenchBare) { error = "Choose one of --bench and --bench-bare."; return null; }
+        return o;
+    }
+
+    static bool TryParseSize(string? text, out int w, out int h)
+    {
+        w = h = 0;
+        if (text == null) return false;
+        int x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using Vornhal.Engine;
+
+namespace Vornhal.Desktop.Input;
+
+/// <summary>
+/// Feeds the engine's input from the keyboard, mouse and first gamepad before each frame. The cursor
+/// is captured for aiming when the game wants it (<see cref="InputState.WantsCapture"/>) and the
+/// player clicks into the view on no widget; while captured, mouse movement is the aiming axes and
+/// the UI's pointer is the window's centre. Esc, the game no longer wanting it, or the window losing
+/// the focus let it go; losing the focus also releases every key.
+/// </summary>
+public sealed class InputMapper : IDesktopPart
+{
+    static readonly (KeyboardKey from, Key to)[] Keys = BuildKeys();
+
+    bool started;
+    bool focused = true;
+    bool swallowLeft;
+    bool skipDelta;
+
+    /// <summary>Stick deflection (0..1) below which the right stick does nothing.</summary>
+    public float PadDeadZone { get; set; } = 0.15f;
+
+    /// <summary>Aiming axis units per second at full right-stick deflection (8 turns a 15-degree-per-unit view 120 degrees a second).</summary>
+    public float PadAxisPerSecond { get; set; } = 8f;
+
+    /// <summary>Trigger travel (0..1) at which a trigger counts as held.</summary>
+    public float TriggerThreshold { get; set; } = 0.5f;
+
+    static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, Key)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++)
+        {
+            list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+            list.Add((KeyboardKey.Kp0 + i, Key.Alpha0 + i));
+        }
+        list.Add((KeyboardKey.Space, Key.Space));
+        list.Add((KeyboardKey.Enter, Key.Enter));
+        list.Add((KeyboardKey.KpEnter, Key.Enter));
+        list.Add((KeyboardKey.Escape, Key.Escape));
+        list.Add((KeyboardKey.Tab, Key.Tab));
+        list.Add((KeyboardKey.Backspace, Key.Backspace));
+        list.Add((KeyboardKey.LeftShift, Key.LeftShift));
+        list.Add((KeyboardKey.RightShift, Key.RightShift));
+        list.Add((KeyboardKey.LeftControl, Key.LeftControl));
+        list.Add((KeyboardKey.RightControl, Key.RightControl));
+        list.Add((KeyboardKey.LeftAlt, Key.LeftAlt));
+        list.Add((KeyboardKey.Up, Key.Up));
+        list.Add((KeyboardKey.Down, Key.Down));
+        list.Add((KeyboardKey.Left, Key.Left));
+        list.Add((KeyboardKey.Right, Key.Right));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        return list.ToArray();
+    }
+
+    public void BeforeFrame(World world)
+    {
+        var input = world.Input;
+        if (!started)
+        {
+            // Esc belongs to the game (pause, back, let the cursor go), not to closing the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            started = true;
+            focused = Raylib.IsWindowFocused();
+        }
+
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.SetScreenSize(screen);
+
+        bool nowFocused = Raylib.IsWindowFocused();
+        input.SetWindowFocused(nowFocused);
+        if (focused && !nowFocused)
+        {
+            Release(input);
+            input.ReleaseAll();
+            swallowLeft = false;
+        }
+        focused = nowFocused;
+
+        FeedKeys(input);
+        input.AddWheel(Raylib.GetMouseWheelMove());
+
+        bool leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        Vector2 mouse = Raylib.GetMousePosition();
+
+        if (input.CursorCaptured && (!input.WantsCapture || !nowFocused || Raylib.IsKeyPressed(KeyboardKey.Escape)))
+            Release(input);
+        else if (!input.CursorCaptured && input.WantsCapture && nowFocused && leftPressed && world.UI.HitTest(mouse) == null)
+        {
+            Raylib.DisableCursor();
+            input.CursorCaptured = true;
+            // The click that takes the cursor is not also a shot.
+            swallowLeft = true;
+            skipDelta = true;
+        }
+
+        // A click shorter than a frame still counts as held for one frame.
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left) || leftPressed;
+        if (swallowLeft && !left) swallowLeft = false;
+        input.SetKey(Key.MouseLeft, left && !swallowLeft);
+        input.SetKey(Key.MouseRight, Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right));
+        input.SetKey(Key.MouseMiddle, Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle));
+
+        if (input.CursorCaptured)
+        {
+            Vector2 d = Raylib.GetMouseDelta();
+            if (skipDelta) { d = Vector2.Zero; skipDelta = false; }
+            float k = input.AimAxisPerScreenPixel;
+            if (d.X != 0f) input.AddAxis(InputState.MouseX, d.X * k);
+            if (d.Y != 0f) input.AddAxis(InputState.MouseY, -d.Y * k);
+            input.SetPointer(screen * 0.5f);
+        }
+        else input.SetPointer(mouse);
+
+        FeedPad(input);
+    }
+
+    void Release(InputState input)
+    {
+        if (!input.CursorCaptured) return;
+        Raylib.EnableCursor();
+        input.CursorCaptured = false;
+    }
+
+    static void FeedKeys(InputState input)
+    {
+        // Several device keys can share one engine key (digits and keypad): held if any is.
+        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].to, false);
+        for (int i = 0; i < Keys.Length; i++)
+            if (Raylib.IsKeyDown(Keys[i].from)) input.SetKey(Keys[i].to, true);
+    }
+
+    void FeedPad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            for (var k = Key.PadSouth; k <= Key.PadSelect; k++) input.SetKey(k, false);
+            return;
+        }
+        input.SetKey(Key.PadSouth, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        input.SetKey(Key.PadEast, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+        input.SetKey(Key.PadWest, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft));
+        input.SetKey(Key.PadNorth, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp));
+        input.SetKey(Key.PadLeftBumper, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1));
+        input.SetKey(Key.PadRightBumper, Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1));
+        // Triggers report -1 at rest and 1 fully pulled; some pads only send the button.
+        input.SetKey(Key.PadLeftTrigger, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2) ||
+                                         (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f >= TriggerThreshold);
+        input.SetKey(Key.PadRightTrigger, Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) ||
+                                          (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f >= TriggerThreshold);
+        input.SetKey(Key.PadStart, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+        input.SetKey(Key.PadSelect, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
+
+        var stick = PadStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), PadDeadZone);
+        if (stick == Vector2.Zero) return;
+        float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
+        input.AddAxis(InputState.MouseX, stick.X * PadAxisPerSecond * dt);
+        input.AddAxis(InputState.MouseY, -stick.Y * PadAxisPerSecond * dt);
+    }
+
+    /// <summary>
+    /// Radial dead zone, the rest rescaled to 0..1 and squared so small deflections aim finely.
+    /// Stick y is down-positive as the pad reports it.
+    /// </summary>
+    public static Vector2 PadStick(Vector2 raw, float deadZone)
+    {
+        float m = raw.Length();
+        if (m <= deadZone || m <= 0f) return Vector2.Zero;
+        float t = MathF.Min(1f, (m - deadZone) / (1f - deadZone));
+        return raw / m * (t * t);
+    }
+
+    public void AfterDraw(World world) { }
+
+    public void Dispose()
+    {
+        if (started && Raylib.IsWindowReady() && Raylib.IsCursorHidden()) Raylib.EnableCursor();
+    }
+}

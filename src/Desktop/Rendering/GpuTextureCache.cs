@@ -1,0 +1,76 @@
+using Raylib_cs;
+using Vornhal.Engine;
+
+namespace Vornhal.Desktop.Rendering;
+
+/// <summary>Uploads engine textures once per <see cref="Engine.Texture2D.Version"/>, with mipmaps unless point-filtered.</summary>
+sealed unsafe class GpuTextureCache : IDisposable
+{
+    sealed class Entry
+    {
+        public Raylib_cs.Texture2D Texture;
+        public int Version;
+        public int LastUsedFrame;
+    }
+
+    readonly Dictionary<Engine.Texture2D, Entry> textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<Engine.Texture2D> scratch = new();
+
+    public int Count => textures.Count;
+
+    /// <summary>raylib's 1 × 1 white texture, for surfaces without one.</summary>
+    public static Raylib_cs.Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public Raylib_cs.Texture2D Get(Engine.Texture2D? texture, int frame)
+    {
+        if (texture == null) return White;
+        if (!textures.TryGetValue(texture, out var e))
+        {
+            e = new Entry { Texture = Upload(texture), Version = texture.Version };
+            textures.Add(texture, e);
+        }
+        else if (e.Version != texture.Version)
+        {
+            Raylib.UnloadTexture(e.Texture);
+            e.Texture = Upload(texture);
+            e.Version = texture.Version;
+        }
+        e.LastUsedFrame = frame;
+        return e.Texture;
+    }
+
+    static Raylib_cs.Texture2D Upload(Engine.Texture2D t)
+    {
+        Raylib_cs.Texture2D tex;
+        fixed (Color32* px = t.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (!t.PointFilter) Raylib.GenTextureMipmaps(&tex);
+        Raylib.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return tex;
+    }
+
+    public int Sweep(int frame, HashSet<Engine.Texture2D> keep)
+    {
+        scratch.Clear();
+        foreach (var (t, e) in textures)
+            if (e.LastUsedFrame != frame && !keep.Contains(t)) scratch.Add(t);
+        foreach (var t in scratch)
+        {
+            Raylib.UnloadTexture(textures[t].Texture);
+            textures.Remove(t);
+        }
+        int n = scratch.Count;
+        scratch.Clear();
+        return n;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in textures.Values) Raylib.UnloadTexture(e.Texture);
+        textures.Clear();
+    }
+}

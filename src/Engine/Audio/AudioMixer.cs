@@ -1,0 +1,167 @@
+namespace Vornhal.Engine;
+
+/// <summary>
+/// Mixes the world's list of what plays into interleaved stereo floats for a sound card. The engine
+/// owns where each voice is; the mixer keeps its own read position per voice, because the card
+/// asks for sound in buffers, not frames. A voice that began a moment ago is heard from its first
+/// sample (its attack is the point of a gunshot); one found long under way joins where the engine
+/// has it. The read position then trails or leads the engine's by about a buffer and is pulled back
+/// to it if the two drift apart. Nothing is allocated per call once the voice slots exist.
+/// </summary>
+public sealed class AudioMixer
+{
+    /// <summary>How far (clip seconds) the read position may run ahead of the engine's before it is pulled back.</summary>
+    public const double MaxLead = 0.5;
+    /// <summary>How far it may trail the engine's before it jumps forward; also how young a voice must be to be heard from its start.</summary>
+    public const double MaxLag = 0.25;
+
+    long[] ids;
+    double[] cursors;
+    float[] gainL, gainR;
+    bool[] seen;
+    int count;
+
+    public AudioMixer(int outputRate = 44100, int voiceSlots = 64)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(outputRate, 1);
+        OutputRate = outputRate;
+        int n = Math.Max(1, voiceSlots);
+        ids = new long[n];
+        cursors = new double[n];
+        gainL = new float[n];
+        gainR = new float[n];
+        seen = new bool[n];
+    }
+
+    public int OutputRate { get; }
+
+    /// <summary>Gain on the whole mix before the soft limit.</summary>
+    public float OutputGain { get; set; } = 1f;
+
+    /// <summary>
+    /// Fills <paramref name="stereo"/> (left, right, left, right…) with the next stretch of sound
+    /// of <paramref name="voices"/> and moves the read positions on by that stretch.
+    /// </summary>
+    public void Mix(IReadOnlyList<Voice> voices, Span<float> stereo)
+    {
+        stereo.Clear();
+        int frames = stereo.Length / 2;
+        for (int s = 0; s < count; s++) seen[s] = false;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            int slot = SlotFor(v, out bool fresh);
+            seen[slot] = true;
+            if (v.Paused || !v.IsActive) continue;
+            double cursor = cursors[slot];
+            if (cursor < v.Elapsed - MaxLag || cursor > v.Elapsed + MaxLead) cursor = v.Elapsed;
+            ToStereo(v.Volume, v.Pan, out float targetL, out float targetR);
+            // New voices start at their gain so an attack is not softened; later gains glide per buffer.
+            float startL = fresh ? targetL : gainL[slot];
+            float startR = fresh ? targetR : gainR[slot];
+            cursors[slot] = Render(v, cursor, stereo, frames, startL, startR, targetL, targetR);
+            gainL[slot] = targetL;
+            gainR[slot] = targetR;
+        }
+        DropUnseen();
+        Limit(stereo, OutputGain);
+    }
+
+    int SlotFor(Voice v, out bool fresh)
+    {
+        for (int s = 0; s < count; s++)
+            if (ids[s] == v.Id) { fresh = false; return s; }
+        if (count == ids.Length) Grow();
+        int slot = count++;
+        ids[slot] = v.Id;
+        cursors[slot] = v.Elapsed < MaxLag ? 0.0 : v.Elapsed;
+        gainL[slot] = gainR[slot] = 0f;
+        fresh = true;
+        return slot;
+    }
+
+    void Grow()
+    {
+        int n = ids.Length * 2;
+        Array.Resize(ref ids, n);
+        Array.Resize(ref cursors, n);
+        Array.Resize(ref gainL, n);
+        Array.Resize(ref gainR, n);
+        Array.Resize(ref seen, n);
+    }
+
+    void DropUnseen()
+    {
+        int w = 0;
+        for (int s = 0; s < count; s++)
+        {
+            if (!seen[s]) continue;
+            if (w != s)
+            {
+                ids[w] = ids[s]; cursors[w] = cursors[s]; gainL[w] = gainL[s]; gainR[w] = gainR[s]; seen[w] = true;
+            }
+            w++;
+        }
+        count = w;
+    }
+
+    /// <summary>Balance panning: the centre keeps full level in both ears.</summary>
+    internal static void ToStereo(float volume, float pan, out float left, out float right)
+    {
+        left = volume * MathF.Min(1f, 1f - pan);
+        right = volume * MathF.Min(1f, 1f + pan);
+    }
+
+    // Adds the voice into the buffer from clip time `cursor`; returns the clip time reached.
+    double Render(Voice v, double cursor, Span<float> stereo, int frames, float l0, float r0, float l1, float r1)
+    {
+        var clip = v.Clip;
+        float[] data = clip.data;
+        int n = data.Length;
+        // Clip samples per output frame: resampling and pitch in one step.
+        double step = (double)clip.SampleRate * v.Pitch / OutputRate;
+        if (n == 0) return cursor + frames * step / clip.SampleRate;
+        bool loop = v.Loop;
+        double pos = cursor * clip.SampleRate;
+        if (loop)
+        {
+            pos %= n;
+            if (pos < 0) pos += n;
+        }
+        float dl = (l1 - l0) / Math.Max(1, frames), dr = (r1 - r0) / Math.Max(1, frames);
+        float gl = l0, gr = r0;
+        int i = 0;
+        for (; i < frames; i++)
+        {
+            int idx = (int)pos;
+            if (idx >= n)
+            {
+                if (!loop) break;
+                pos -= n;
+                idx = (int)pos;
+            }
+            int next = idx + 1;
+            float b = next < n ? data[next] : (loop ? data[0] : 0f);
+            float a = data[idx];
+            float s = a + (b - a) * (float)(pos - idx);
+            stereo[2 * i] += s * gl;
+            stereo[2 * i + 1] += s * gr;
+            gl += dl;
+            gr += dr;
+            pos += step;
+        }
+        return cursor + frames * step / clip.SampleRate;
+    }
+
+    // Keeps ordinary levels untouched and bends only peaks above 0.8 towards 1.
+    static void Limit(Span<float> stereo, float gain)
+    {
+        for (int i = 0; i < stereo.Length; i++)
+        {
+            float x = stereo[i] * gain;
+            float a = MathF.Abs(x);
+            if (a > 0.8f) x = MathF.CopySign(0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f), x);
+            stereo[i] = x;
+        }
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+
+namespace Vornhal.Engine;
+
+/// <summary>
+/// The world's sound: the master volume, the listener, and the list of what plays. The list is
+/// brought up to date once a frame, after the late steps: positions advance by the real (unscaled)
+/// frame time, so sound carries on while game time is frozen; ended voices leave the list.
+/// Desktop mixes the list to the sound card; tests read it.
+/// </summary>
+/// <remarks>
+/// A master volume of 0 silences every voice but lets them run on, so music is in step when the
+/// volume comes back. Voices of a disabled source are not in the list at all. Clips played at a point
+/// belong to the scene they were started in and end when another scene loads.
+/// </remarks>
+public sealed class AudioSystem
+{
+    readonly World world;
+    readonly List<Voice> voices = new();
+    readonly List<AudioListener> listeners = new();
+    long nextId;
+    float master = 1f;
+    int maxVoices = 32;
+
+    internal AudioSystem(World world)
+    {
+        this.world = world;
+    }
+
+    /// <summary>Every voice playing now, oldest first.</summary>
+    public IReadOnlyList<Voice> Playing => voices;
+
+    /// <summary>Scales every voice, 0..1 (kept in range).</summary>
+    public float MasterVolume { get => master; set => master = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
+
+    /// <summary>
+    /// Most voices at once (at least 1). A voice past the limit drops the quietest one-shot (the
+    /// oldest among equals, the newcomer last); sources' own clips go only when no one-shot is left.
+    /// </summary>
+    public int MaxVoices { get => maxVoices; set => maxVoices = Math.Max(1, value); }
+
+    /// <summary>Distances in metres and fall-off used by clips played at a point.</summary>
+    public float PointMinDistance { get; set; } = 1f;
+    public float PointMaxDistance { get; set; } = 500f;
+    public AudioRolloff PointRolloff { get; set; } = AudioRolloff.Linear;
+
+    /// <summary>Where the listener is: the latest enabled listener, else the active camera, else the origin.</summary>
+    public Vector3 ListenerPosition { get; private set; }
+    public Quaternion ListenerRotation { get; private set; } = Quaternion.Identity;
+
+    /// <summary>Plays <paramref name="clip"/> once at a world position (3D, fading with distance). Null clips are ignored.</summary>
+    public Voice? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip == null) return null;
+        return Start(clip, null, oneShot: true, float.IsNaN(volume) ? 0f : Mathx.Clamp(volume, 0f, 4f), position);
+    }
+
+    /// <summary>Ends every voice, sources' clips included.</summary>
+    public void StopAll()
+    {
+        for (int i = 0; i < voices.Count; i++) voices[i].IsActive = false;
+        voices.Clear();
+    }
+
+    internal Voice? Start(AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, Vector3 point)
+    {
+        var v = new Voice(this, ++nextId, clip, source, oneShot, volumeScale, point, world.Time.FrameCount);
+        UpdateListener();
+        Refresh(v);
+        if (voices.Count >= maxVoices && !MakeRoomFor(v)) return null;
+        v.IsActive = true;
+        voices.Add(v);
+        return v;
+    }
+
+    // True when an older voice gave way; false when the newcomer is the one to drop.
+    bool MakeRoomFor(Voice newcomer)
+    {
+        while (voices.Count >= maxVoices)
+        {
+            int victim = Quietest(oneShotsOnly: true, newcomer);
+            if (victim == -2) victim = Quietest(oneShotsOnly: false, newcomer);
+            if (victim < 0) return false;
+            RemoveAt(victim);
+        }
+        return true;
+    }
+
+    // Index of the voice to drop, or -1 for the newcomer, or -2 when no candidate qualifies.
+    int Quietest(bool oneShotsOnly, Voice newcomer)
+    {
+        int best = -2;
+        float bestVolume = float.MaxValue;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (oneShotsOnly && !v.IsOneShot) continue;
+            // Older voices come first, so a strict comparison keeps the oldest among equals.
+            float vol = v.Volume;
+            if (vol < bestVolume) { bestVolume = vol; best = i; }
+        }
+        if ((!oneShotsOnly || newcomer.IsOneShot) && newcomer.Volume < bestVolume) best = -1;
+        return best;
+    }
+
+    void RemoveAt(int index)
+    {
+        voices[index].IsActive = false;
+        voices.RemoveAt(index);
+    }
+
+    internal void RemoveVoice(Voice v)
+    {
+        if (!v.IsActive) return;
+        int i = voices.IndexOf(v);
+        if (i >= 0) RemoveAt(i);
+        else v.IsActive = false;
+    }
+
+    internal void StopSource(AudioSource source)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+            if (voices[i].Source == source) RemoveAt(i);
+    }
+
+    internal void PauseSource(AudioSource source, bool paused)
+    {
+        for (int i = 0; i < voices.Count; i++)
+            if (voices[i].Source == source) voices[i].Paused = paused;
+    }
+
+    internal void AddListener(AudioListener l)
+    {
+        if (!listeners.Contains(l)) listeners.Add(l);
+    }
+
+    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
+
+    /// <summary>Ends the point clips of the scene that was left; those started while the new one was built stay.</summary>
+    internal void OnSceneLoaded(int _)
+    {
+        int frame = world.Time.FrameCount;
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Source == null && v.bornFrame < frame) RemoveAt(i);
+        }
+    }
+
+    /// <summary>Advances, ends and re-weighs every voice; once per frame, after the late steps.</summary>
+    internal void Frame()
+    {
+        UpdateListener();
+        int frame = world.Time.FrameCount;
+        double dt = world.Time.UnscaledDeltaTime;
+        int w = 0;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            // A voice begun during this frame starts counting from the next one.
+            if (!v.Paused && v.bornFrame != frame) v.Elapsed += dt * v.Pitch;
+            if (!v.Loop && v.Elapsed >= v.Clip.LengthExact - 1e-7)
+            {
+                v.IsActive = false;
+                continue;
+            }
+            Refresh(v);
+            voices[w++] = v;
+        }
+        if (w < voices.Count) voices.RemoveRange(w, voices.Count - w);
+    }
+
+    void UpdateListener()
+    {
+        Transform? t = null;
+        if (listeners.Count > 0) t = listeners[^1].Transform;
+        else if (world.Graphics.ActiveCamera is Camera cam) t = cam.Transform;
+        if (t != null)
+        {
+            ListenerPosition = t.Position;
+            ListenerRotation = t.Rotation;
+        }
+        else
+        {
+            ListenerPosition = Vector3.Zero;
+            ListenerRotation = Quaternion.Identity;
+        }
+    }
+
+    void Refresh(Voice v)
+    {
+        if (!v.Spatial)
+        {
+            v.Attenuation = 1f;
+            v.Pan = 0f;
+            return;
+        }
+        Vector3 offset = v.WorldPosition - ListenerPosition;
+        float d = offset.Length();
+        float min = v.MinDistance, max = v.MaxDistance;
+        v.Attenuation = Attenuate(v.Rolloff, d, min, max);
+        if (d < 1e-4f)
+        {
+            v.Pan = 0f;
+            return;
+        }
+        Vector3 local = Vector3.Transform(offset, Quaternion.Conjugate(ListenerRotation));
+        // Close sounds surround the listener rather than sitting hard in one ear.
+        float closeness = min > 0f ? Mathx.Clamp01(d / min) : 1f;
+        v.Pan = Mathx.Clamp(local.X / d, -1f, 1f) * closeness;
+    }
+
+    /// <summary>Distance factor for a listener <paramref name="distance"/> metres away.</summary>
+    public static float Attenuate(AudioRolloff rolloff, float distance, float minDistance, float maxDistance)
+    {
+        float min = MathF.Max(minDistance, 1e-3f);
+        float max = MathF.Max(maxDistance, min);
+        if (distance <= min) return 1f;
+        if (rolloff == AudioRolloff.Inverse) return min / MathF.Min(distance, max);
+        if (distance >= max) return 0f;
+        return 1f - (distance - min) / (max - min);
+    }
+}

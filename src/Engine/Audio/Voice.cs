@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Vornhal.Engine;
+
+/// <summary>
+/// One sound that is playing: a source's clip, a one-shot on a source, or a clip played once at a
+/// point. Its playback position advances with real (unscaled) time; a voice leaves the world's list
+/// when its clip ends, its source stops, or the voice limit drops it.
+/// </summary>
+public sealed class Voice
+{
+    readonly AudioSystem system;
+    readonly Vector3 point;
+    internal readonly int bornFrame;
+
+    internal Voice(AudioSystem system, long id, AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, Vector3 point, int bornFrame)
+    {
+        this.system = system;
+        Id = id;
+        Clip = clip;
+        Source = source;
+        IsOneShot = oneShot;
+        VolumeScale = volumeScale;
+        this.point = point;
+        this.bornFrame = bornFrame;
+    }
+
+    /// <summary>Grows with every voice started; a smaller id is an older voice.</summary>
+    public long Id { get; }
+    public AudioClip Clip { get; }
+    /// <summary>The source that plays it, or null for a clip played at a point.</summary>
+    public AudioSource? Source { get; }
+    /// <summary>A one-shot: a clip played once on a source or at a point, never looping.</summary>
+    public bool IsOneShot { get; }
+    /// <summary>The one-shot's volume scale, or the volume given to a clip played at a point; 1 for a source's own clip.</summary>
+    public float VolumeScale { get; }
+
+    /// <summary>Seconds of the clip played since the start, counting every lap of a loop.</summary>
+    public double Elapsed { get; internal set; }
+
+    /// <summary>Playback position within the clip, in seconds.</summary>
+    public float Position
+    {
+        get
+        {
+            double len = Clip.LengthExact;
+            if (len <= 0) return 0f;
+            if (!Loop) return (float)Math.Min(Elapsed, len);
+            double p = Elapsed % len;
+            return (float)(p < 0 ? p + len : p);
+        }
+    }
+
+    /// <summary>A source's own clip loops when the source says so; one-shots never loop.</summary>
+    public bool Loop => !IsOneShot && Source != null && Source.Loop;
+    public bool Paused { get; internal set; }
+    /// <summary>Playback speed: the source's pitch (1 for a clip at a point).</summary>
+    public float Pitch => Source?.Pitch ?? 1f;
+    /// <summary>Whether distance to the listener matters: the source's flag; always for a clip at a point.</summary>
+    public bool Spatial => Source?.Spatial ?? true;
+    /// <summary>Where the sound comes from: the source's object, or the point it was played at.</summary>
+    public Vector3 WorldPosition => Source != null ? Source.Transform.Position : point;
+
+    internal float MinDistance => Source?.MinDistance ?? system.PointMinDistance;
+    internal float MaxDistance => Source?.MaxDistance ?? system.PointMaxDistance;
+    internal AudioRolloff Rolloff => Source?.Rolloff ?? system.PointRolloff;
+
+    /// <summary>Distance factor 0..1 towards the listener (1 for a 2D voice), as of the last audio update.</summary>
+    public float Attenuation { get; internal set; } = 1f;
+    /// <summary>Stereo place, -1 (left) to 1 (right), as of the last audio update.</summary>
+    public float Pan { get; internal set; }
+
+    /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume.</summary>
+    public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume;
+
+    /// <summary>Still in the world's list of what plays.</summary>
+    public bool IsActive { get; internal set; }
+
+    public override string ToString() =>
+        $"{Clip.Name} @ {Position:F3}s vol {Volume:F3}{(Loop ? " loop" : "")}{(Paused ? " paused" : "")}{(Source != null ? " on " + Source.Name : "")}";
+}

@@ -1,0 +1,10 @@
+namespace Vornhal.Engine;
+
+/// <summary>Shape of a generated tone.</summary>
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Vornhal.Engine;
+
+/// <summary>
+/// One Jitter body and what it stands for: a <see cref="Rigidbody"/> with its colliders, or a single static
+/// collider. <see cref="Frame"/> is the transform whose pose the body has.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(RigidBody body, Rigidbody? owner, Transform frame)
+    {
+        Body = body;
+        Owner = owner;
+        Frame = frame;
+    }
+
+    public readonly RigidBody Body;
+    public readonly Rigidbody? Owner;
+    public readonly Transform Frame;
+    public readonly List<Collider> Colliders = new();
+
+    /// <summary>Slot in the adapter's list of moving or static bodies.</summary>
+    public int Index = -1;
+    /// <summary>Frame version the body was last synced with, so changes made by code are noticed.</summary>
+    public int SyncedVersion;
+    public bool MassDirty;
+    /// <summary>Smallest inscribed radius among the body's convex shapes; 0 when it has none.</summary>
+    public float SweepRadius;
+    /// <summary>Velocity before the last step, for the relative velocity of new contacts.</summary>
+    public Vector3 PreVelocity;
+    /// <summary>Whether the body was awake before the last step (its final pose is written back even if it fell asleep).</summary>
+    public bool WasActive;
+
+    public bool IsStatic => Owner == null;
+    public bool IsDynamic => Owner != null && !Owner.IsKinematic;
+    public GameObject? OwnerObject => Owner?.GameObject;
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Vornhal.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A pair Jitter no longer lists still counts as touching while its shapes are closer than this.</summary>
+    const float ContactMargin = 0.02f;
+    // Contact bits: currently valid (0-3) or used by the last solve (4-7).
+    const uint AnyContact = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
+    readonly Dictionary<ColliderPair, ContactState> touching = new();
+    readonly List<ColliderPair> separated = new();
+    // Trigger pairs overlapping after the last step, rebuilt every step.
+    HashSet<ColliderPair> triggersBefore = new(), triggersNow = new();
+    readonly List<ContactEvent> contactEvents = new();
+    readonly List<TriggerEvent> triggerEvents = new();
+    readonly List<IDynamicTreeProxy> proxies = new();
+    int stepIndex;
+
+    /// <summary>Marks a solid pair as touching in this step; true when it was not touching before.</summary>
+    bool Touch(Collider a, RigidBodyShape shapeA, Collider b, RigidBodyShape shapeB)
+    {
+        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, new ColliderPair(a.id, b.id), out bool existed);
+        st.A = a; st.IdA = a.id; st.ShapeA = shapeA;
+        st.B = b; st.IdB = b.id; st.ShapeB = shapeB;
+        st.SeenStep = stepIndex;
+        return !existed;
+    }
+
+    /// <summary>Solid pairs touching after the step, from Jitter's contacts and the sweeps; new ones are buffered.</summary>
+    void CollectContacts()
+    {
+        var contacts = Jitter.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & AnyContact) == 0) continue;
+            if (!shapesById.TryGetValue(cd.Key.Key1, out var sa) || !shapesById.TryGetValue(cd.Key.Key2, out var sb)) continue;
+            var a = ((IColliderShape)sa).Collider;
+            var b = ((IColliderShape)sb).Collider;
+            if (Touch(a, sa, b, sb)) contactEvents.Add(MakeContact(a, b, ref cd));
+        }
+        separated.Clear();
+        foreach (var kv in touching)
+        {
+            var st = kv.Value;
+            if (st.SeenStep == stepIndex) continue;
+            bool stillSolid = st.Valid && !st.A.IsTrigger && !st.B.IsTrigger && layers.Collide(st.A.layer, st.B.layer);
+            if (!stillSolid || !StillTouching(in st)) separated.Add(kv.Key);
+        }
+        for (int i = 0; i < separated.Count; i++) touching.Remove(separated[i]);
+    }
+
+    static bool StillTouching(in ContactState s)
+    {
+        ref var da = ref s.A.body!.Body.Data;
+        ref var db = ref s.B.body!.Body.Data;
+        var shapeA = s.ShapeA;
+        var shapeB = s.ShapeB;
+        bool apart = NarrowPhase.Distance(in shapeA, in shapeB, in da.Orientation, in db.Orientation, in da.Position, in db.Position,
+            out _, out _, out _, out float distance);
+        return !apart || distance < ContactMargin;
+    }
+
+    static ContactEvent MakeContact(Collider a, Collider b, ref ContactData cd)
+    {
+        uint mask = cd.UsageMask;
+        // Prefer a valid contact point, else one the solver just used.
+        if ((mask & ContactData.MaskContactAll) == 0) mask >>= 4;
+        ref var ct = ref cd.Contact0;
+        if ((mask & ContactData.MaskContact0) == 0)
+        {
+            if ((mask & ContactData.MaskContact1) != 0) ct = ref cd.Contact1;
+            else if ((mask & ContactData.MaskContact2) != 0) ct = ref cd.Contact2;
+            else ct = ref cd.Contact3;
+        }
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        Vector3 p1 = (Vector3)b1.Position + ct.RelativePosition1;
+        Vector3 p2 = (Vector3)b2.Position + ct.RelativePosition2;
+        // Jitter's normal pushes the second body along it.
+        Vector3 n = ct.Normal;
+        bool aFirst = a.body!.Body.Handle == cd.Body1;
+        Vector3 towardA = aFirst ? -n : n;
+        Vector3 relative = b.body!.PreVelocity - a.body.PreVelocity;
+        return new ContactEvent(a, b, (p1 + p2) * 0.5f, towardA, relative);
+    }
+
+    /// <summary>
+    /// Jitter only tests pairs with an awake dynamic body, and triggers are kept out of its contacts, so every
+    /// trigger queries the tree for what overlaps it, whatever moved them.
+    /// </summary>
+    void CollectTriggers()
+    {
+        triggersNow.Clear();
+        var tree = Jitter.DynamicTree;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (!t.IsTrigger) continue;
+            var rec = t.body!;
+            for (int k = 0; k < t.shapes.Count; k++)
+            {
+                var shape = t.shapes[k];
+                JBoundingBox box = shape.WorldBoundingBox;
+                proxies.Clear();
+                var sink = new ProxySink(proxies);
+                tree.Query(ref sink, in box);
+                for (int p = 0; p < proxies.Count; p++)
+                {
+                    if (proxies[p] is not IColliderShape tagged) continue;
+                    var other = tagged.Collider;
+                    var otherBody = other.body;
+                    if (other == t || otherBody == null || otherBody == rec) continue;
+                    if (!layers.Collide(t.layer, other.layer)) continue;
+                    var pair = new ColliderPair(t.id, other.id);
+                    if (triggersNow.Contains(pair)) continue;
+                    if (!Overlap(shape, rec.Body, (RigidBodyShape)proxies[p], otherBody.Body)) continue;
+                    triggersNow.Add(pair);
+                    if (!triggersBefore.Contains(pair)) triggerEvents.Add(new TriggerEvent(t, other));
+                }
+            }
+        }
+        for (int i = 0; i < sweptTriggers.Count; i++)
+        {
+            var e = sweptTriggers[i];
+            if (e.Mover.body == null || e.Trigger.body == null) continue;
+            var pair = new ColliderPair(e.Mover.id, e.Trigger.id);
+            if (!triggersNow.Add(pair) || triggersBefore.Contains(pair)) continue;
+            triggerEvents.Add(new TriggerEvent(e.Trigger, e.Mover));
+        }
+        sweptTriggers.Clear();
+        (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+    }
+
+    static bool Overlap(RigidBodyShape a, Jitter2.Dynamics.RigidBody bodyA, RigidBodyShape b, Jitter2.Dynamics.RigidBody bodyB)
+    {
+        ref var da = ref bodyA.Data;
+        ref var db = ref bodyB.Data;
+        return NarrowPhase.Overlap(in a, in b, in da.Orientation, in db.Orientation, in da.Position, in db.Position);
+    }
+
+    // Delivery ---------------------------------------------------------------------------------
+
+    /// <summary>Hands the step's events to components, on the main thread, after the step.</summary>
+    void Deliver()
+    {
+        for (int i = 0; i < contactEvents.Count; i++)
+        {
+            var e = contactEvents[i];
+            Collision? forA = null, forB = null;
+            var struckA = e.OwnerA ?? e.ObjectA;
+            var struckB = e.OwnerB ?? e.ObjectB;
+            CallCollision(e.ObjectA, e.B, struckB, e.Point, e.NormalTowardA, e.RelativeVelocity, ref forA);
+            if (e.OwnerA != null && e.OwnerA != e.ObjectA) CallCollision(e.OwnerA, e.B, struckB, e.Point, e.NormalTowardA, e.RelativeVelocity, ref forA);
+            CallCollision(e.ObjectB, e.A, struckA, e.Point, -e.NormalTowardA, -e.RelativeVelocity, ref forB);
+            if (e.OwnerB != null && e.OwnerB != e.ObjectB) CallCollision(e.OwnerB, e.A, struckA, e.Point, -e.NormalTowardA, -e.RelativeVelocity, ref forB);
+        }
+        contactEvents.Clear();
+        for (int i = 0; i < triggerEvents.Count; i++)
+        {
+            var e = triggerEvents[i];
+            CallTrigger(e.ObjectA, e.B);
+            if (e.OwnerA != null && e.OwnerA != e.ObjectA) CallTrigger(e.OwnerA, e.B);
+            CallTrigger(e.ObjectB, e.A);
+            if (e.OwnerB != null && e.OwnerB != e.ObjectB) CallTrigger(e.OwnerB, e.A);
+        }
+        triggerEvents.Clear();
+    }
+
+    void CallCollision(GameObject go, Collider other, GameObject struck, Vector3 point, Vector3 normal, Vector3 relative, ref Collision? made)
+    {
+        var comps = go.components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            if (go.IsDestroyed) return;
+            var c = comps[k];
+            var info = c.info ?? ComponentTypeInfo.For(c.GetType());
+            if (!info.HasCollision || !c.IsActiveAndEnabled || c.IsDestroyed) continue;
+            made ??= new Collision(other, struck, point, normal, relative);
+            try { c.OnCollision(made); }
+            catch (Exception ex) { world.ReportException(c, ex); }
+        }
+    }
+
+    void CallTrigger(GameObject go, Collider other)
+    {
+        var comps = go.components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            if (go.IsDestroyed) return;
+            var c = comps[k];
+            var info = c.info ?? ComponentTypeInfo.For(c.GetType());
+            if (!info.HasTrigger || !c.IsActiveAndEnabled || c.IsDestroyed) continue;
+            try { c.OnTrigger(other); }
+            catch (Exception ex) { world.ReportException(c, ex); }
+        }
+    }
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JitterWorld = Jitter2.World;
+
+namespace Vornhal.Engine;
+
+/// <summary>
+/// The scene's physics: an adapter over a Jitter2 world. Rigidbodies and colliders register themselves when
+/// enabled and leave when disabled or destroyed; structural changes are applied before the next step or query.
+/// Each fixed step syncs kinematic and static poses from their transforms, sweeps fast bodies, steps Jitter,
+/// writes dynamic poses back, then hands the step's first contacts and trigger entries to components.
+/// Layers are <see cref="GameObject.Layer"/> names; every pair of layers collides until told otherwise.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    readonly World world;
+    JitterWorld? jitter;
+    Vector3 gravity = new(0f, -9.81f, 0f);
+    readonly LayerMatrix layers = new();
+
+    readonly List<PhysicsBody> movers = new();
+    readonly List<PhysicsBody> statics = new();
+    readonly List<Collider> colliders = new();
+    readonly List<Collider> pendingColliders = new();
+    readonly List<Rigidbody> pendingBodies = new();
+    readonly Dictionary<ulong, RigidBodyShape> shapesById = new();
+    readonly List<Collider> scratchColliders = new();
+    int nextColliderId;
+
+    /// <summary>Friction of every body; Jitter's own default lets carried and resting things slide too easily.</summary>
+    const float Friction = 0.6f;
+
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        rayPre = RayPreFilter;
+        sweepPre = SweepPreFilter;
+        sweepPost = SweepPostFilter;
+    }
+
+    /// <summary>Acceleration of gravity on bodies that use it; default (0, -9.81, 0).</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (jitter != null) jitter.Gravity = value;
+        }
+    }
+
+    /// <summary>Bodies in the physics world: one per enabled Rigidbody with its colliders, one per static collider.</summary>
+    public int BodyCount
+    {
+        get { Flush(); return movers.Count + statics.Count; }
+    }
+
+    /// <summary>Colliders in the physics world.</summary>
+    public int ColliderCount
+    {
+        get { Flush(); return colliders.Count; }
+    }
+
+    /// <summary>Sets whether objects on layers <paramref name="a"/> and <paramref name="b"/> touch (triggers included).</summary>
+    public void SetLayerCollision(string a, string b, bool collide) => layers.Set(layers.IndexOf(a), layers.IndexOf(b), collide);
+
+    public bool GetLayerCollision(string a, string b) => layers.Collide(layers.IndexOf(a), layers.IndexOf(b));
+
+    JitterWorld Jitter => jitter ??= CreateJitter();
+
+    JitterWorld CreateJitter()
+    {
+        var w = new JitterWorld
+        {
+            Gravity = gravity,
+            BroadPhaseFilter = new PairFilter(layers),
+            AllowDeactivation = true,
+            // The regular solver's order depends on where Jitter's buffers land in memory, so the same scene
+            // played twice (in two processes) would drift apart.
+            SolveMode = Jitter2.SolveMode.Deterministic,
+        };
+        return w;
+    }
+
+    // Registration ------------------------------------------------------------------------------
+
+    internal void ColliderEnabled(Collider c) => MarkPending(c);
+
+    internal void ColliderDisabled(Collider c)
+    {
+        if (c.body != null) Detach(c);
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        c.geometryDirty = true;
+        MarkPending(c);
+    }
+
+    internal void RigidbodyEnabled(Rigidbody rb)
+    {
+        if (rb.pending) return;
+        rb.pending = true;
+        pendingBodies.Add(rb);
+    }
+
+    internal void RigidbodyDisabled(Rigidbody rb)
+    {
+        var rec = rb.body;
+        if (rec == null) return;
+        rb.RememberMotion();
+        // The colliders look for a new home at the next flush: a body further up, or static.
+        for (int i = 0; i < rec.Colliders.Count; i++)
+        {
+            var c = rec.Colliders[i];
+            Unregister(c);
+            if (c.IsActiveAndEnabled) MarkPending(c);
+        }
+        rec.Colliders.Clear();
+        Jitter.Remove(rec.Body);
+        RemoveAt(movers, rec);
+        rb.body = null;
+    }
+
+    void MarkPending(Collider c)
+    {
+        if (c.pending) return;
+        c.pending = true;
+        pendingColliders.Add(c);
+    }
+
+    /// <summary>The nearest enabled Rigidbody on the collider's object or above it.</summary>
+    internal static Rigidbody? FindOwner(Collider c)
+    {
+        if (c.IsStaticOnly) return null;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.IsActiveAndEnabled && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Applies registrations made since the last step or query.</summary>
+    void Flush()
+    {
+        if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            var rb = pendingBodies[i];
+            rb.pending = false;
+            if (!rb.IsActiveAndEnabled || rb.body != null) continue;
+            CreateBody(rb);
+            // A new body takes over the colliders below it from static bodies or a body further up.
+            scratchColliders.Clear();
+            rb.GameObject.GetComponentsInChildren(scratchColliders);
+            for (int k = 0; k < scratchColliders.Count; k++)
+                if (scratchColliders[k].IsActiveAndEnabled) MarkPending(scratchColliders[k]);
+        }
+        pendingBodies.Clear();
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.pending = false;
+            if (!c.IsActiveAndEnabled || c.IsDestroyed) continue;
+            Place(c);
+        }
+        pendingColliders.Clear();
+    }
+
+    /// <summary>Recomputes mass and sweep size of bodies whose shapes or mass changed.</summary>
+    void UpdateMasses()
+    {
+        for (int i = 0; i < movers.Count; i++)
+            if (movers[i].MassDirty) UpdateMass(movers[i]);
+    }
+
+    void Place(Collider c)
+    {
+        var owner = FindOwner(c);
+        if (c.body != null)
+        {
+            if (!c.geometryDirty && c.body.Owner == owner) return;
+            Detach(c);
+        }
+        Attach(c, owner);
+    }
+
+    PhysicsBody CreateBody(Rigidbody rb)
+    {
+        var jb = Jitter.CreateRigidBody();
+        var t = rb.Transform;
+        var rec = new PhysicsBody(jb, rb, t);
+        jb.Tag = rec;
+        jb.Friction = Friction;
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        rb.ApplyTo(jb, keepMotion: false);
+        rec.SyncedVersion = t.Version;
+        rec.MassDirty = true;
+        rec.Index = movers.Count;
+        movers.Add(rec);
+        rb.body = rec;
+        return rec;
+    }
+
+    PhysicsBody CreateStatic(Collider c)
+    {
+        var jb = Jitter.CreateRigidBody();
+        var t = c.Transform;
+        var rec = new PhysicsBody(jb, null, t);
+        jb.Tag = rec;
+        jb.Friction = Friction;
+        // Placed before it turns static: a static body moved while still awake stays awake, and its
+        // shapes' boxes would then be refreshed every step.
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        jb.MotionType = MotionType.Static;
+        rec.SyncedVersion = t.Version;
+        rec.Index = statics.Count;
+        statics.Add(rec);
+        return rec;
+    }
+
+    void Attach(Collider c, Rigidbody? owner)
+    {
+        var rec = owner != null ? owner.body ?? CreateBody(owner) : CreateStatic(c);
+        c.body = rec;
+        c.id = ++nextColliderId;
+        c.layerName = c.GameObject.Layer;
+        c.layer = layers.IndexOf(c.layerName);
+        c.geometryDirty = false;
+        var t = c.Transform;
+        c.builtScale = Collider.AbsScale(t);
+        c.syncedVersion = t.Version;
+        if (c is MeshCollider mesh)
+        {
+            mesh.CreateTriangles(c.shapes, t.LossyScale);
+            if (c.shapes.Count > 0) rec.Body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            var primitive = c.CreatePrimitive(c.builtScale);
+            if (primitive != null)
+            {
+                RelativePose(c, rec, out var pos, out var rot);
+                var shape = new ColliderShape(c, primitive, pos, JMatrix.CreateFromQuaternion(rot));
+                c.shapes.Add(shape);
+                rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        for (int i = 0; i < c.shapes.Count; i++) shapesById[c.shapes[i].ShapeId] = c.shapes[i];
+        rec.Colliders.Add(c);
+        c.index = colliders.Count;
+        colliders.Add(c);
+        if (!rec.IsStatic) rec.MassDirty = true;
+    }
+
+    void Detach(Collider c)
+    {
+        var rec = c.body!;
+        if (rec.IsStatic)
+        {
+            Unregister(c);
+            rec.Colliders.Clear();
+            Jitter.Remove(rec.Body);
+            RemoveAt(statics, rec);
+            return;
+        }
+        for (int i = 0; i < c.shapes.Count; i++) rec.Body.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+        Unregister(c);
+        rec.Colliders.Remove(c);
+        rec.MassDirty = true;
+    }
+
+    /// <summary>Forgets the collider's shapes and registration (the shapes must already be off their body or going with it).</summary>
+    void Unregister(Collider c)
+    {
+        for (int i = 0; i < c.shapes.Count; i++) shapesById.Remove(c.shapes[i].ShapeId);
+        c.shapes.Clear();
+        c.body = null;
+        int last = colliders.Count - 1;
+        if (c.index >= 0 && c.index <= last && colliders[c.index] == c)
+        {
+            var moved = colliders[last];
+            colliders[c.index] = moved;
+            moved.index = c.index;
+            colliders.RemoveAt(last);
+        }
+        c.index = -1;
+    }
+
+    static void RemoveAt(List<PhysicsBody> list, PhysicsBody rec)
+    {
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[rec.Index] = moved;
+        moved.Index = rec.Index;
+        list.RemoveAt(last);
+        rec.Index = -1;
+    }
+
+    void UpdateMass(PhysicsBody rec)
+    {
+        rec.MassDirty = false;
+        var rb = rec.Owner!;
+        float sweep = float.MaxValue;
+        bool any = false;
+        for (int i = 0; i < rec.Colliders.Count; i++)
+        {
+            var c = rec.Colliders[i];
+            if (c.shapes.Count == 0) continue;
+            any = true;
+            sweep = MathF.Min(sweep, c.InscribedRadius(c.builtScale));
+        }
+        rec.SweepRadius = any ? MathF.Max(sweep, Collider.MinSize) : 0f;
+        rec.Body.SetMassInertia(rb.Mass);
+    }
+
+    /// <summary>Pose of a collider's primitive in its body's frame (the frame transform's position and rotation, unscaled).</summary>
+    static void RelativePose(Collider c, PhysicsBody rec, out Vector3 position, out Quaternion rotation)
+    {
+        var t = c.Transform;
+        var frame = rec.Frame;
+        Vector3 centre = t.TransformPoint(c.LocalCenter);
+        Quaternion turn = t.Rotation * c.LocalTurn;
+        if (frame == t)
+        {
+            position = Vector3.Transform(centre - t.Position, Quaternion.Conjugate(t.Rotation));
+            rotation = c.LocalTurn;
+            return;
+        }
+        Quaternion inv = Quaternion.Conjugate(frame.Rotation);
+        position = Vector3.Transform(centre - frame.Position, inv);
+        rotation = Quaternion.Normalize(inv * turn);
+    }
+}

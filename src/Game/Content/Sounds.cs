@@ -1,0 +1,78 @@
+using Vornhal.Engine;
+
+namespace Vornhal.Game.Content;
+
+/// <summary>Every sound of the level, synthesised once per run and shared.</summary>
+public static class Sounds
+{
+    static AudioClip? rifle, turret, minigun, cannon, launcher, reload, death, click, music, explosion;
+
+    /// <summary>A sharp crack with a short tail.</summary>
+    public static AudioClip Rifle => rifle ??= Shot("rifle", 0.35f, 2600f, 900f, 0.035f);
+    public static AudioClip Turret => turret ??= Shot("turret", 0.3f, 1800f, 600f, 0.03f);
+    public static AudioClip Minigun => minigun ??= Shot("minigun", 0.16f, 3200f, 1400f, 0.018f);
+
+    /// <summary>A heavy thump with a boom underneath.</summary>
+    public static AudioClip Cannon => cannon ??= new ClipMaker(0.9f)
+        .Noise(0.9f, seed: 11, length: 0.6f).LowPass(900f, 120f).Decay(0.12f)
+        .Mix(new ClipMaker(0.9f).Tone(70f, 0.8f, Waveform.Sine, endFrequency: 35f).Decay(0.18f))
+        .Drive(1.6f).Normalize(0.95f).ToClip("cannon");
+
+    /// <summary>A whoosh that rises as the rocket leaves.</summary>
+    public static AudioClip Launcher => launcher ??= new ClipMaker(1.1f)
+        .Noise(0.7f, seed: 5).HighPass(300f).LowPass(1800f, 5000f).Envelope(0.04f, 0.3f, 0.4f, 0.6f)
+        .Mix(new ClipMaker(1.1f).Tone(120f, 0.3f, Waveform.Saw, endFrequency: 420f, length: 0.8f).LowPass(900f).Decay(0.35f))
+        .Normalize(0.85f).ToClip("launcher");
+
+    /// <summary>Two mechanical clicks: magazine out, magazine in.</summary>
+    public static AudioClip Reload => reload ??= new ClipMaker(0.7f)
+        .Noise(0.8f, seed: 3, start: 0.02f, length: 0.04f).Tone(1400f, 0.3f, Waveform.Square, start: 0.02f, length: 0.03f)
+        .Noise(0.9f, seed: 4, start: 0.42f, length: 0.05f).Tone(900f, 0.4f, Waveform.Square, start: 0.42f, length: 0.04f)
+        .HighPass(400f).Normalize(0.8f).ToClip("reload");
+
+    /// <summary>A falling groan and a low thud.</summary>
+    public static AudioClip Death => death ??= new ClipMaker(1.4f)
+        .Tone(220f, 0.5f, Waveform.Saw, length: 1.1f, endFrequency: 70f).LowPass(700f).Envelope(0.05f, 0.3f, 0.6f, 0.5f)
+        .Mix(new ClipMaker(1.4f).Noise(0.8f, seed: 9, start: 0.9f, length: 0.3f).LowPass(300f).Decay(0.08f, 0.9f))
+        .Normalize(0.85f).ToClip("death");
+
+    public static AudioClip Click => click ??= new ClipMaker(0.08f)
+        .Tone(1800f, 0.5f, Waveform.Triangle, length: 0.05f).Decay(0.012f).Normalize(0.6f).ToClip("click");
+
+    public static AudioClip Explosion => explosion ??= new ClipMaker(1.8f)
+        .Noise(1f, seed: 21).LowPass(1500f, 90f).Decay(0.25f)
+        .Mix(new ClipMaker(1.8f).Tone(55f, 0.9f, Waveform.Sine, endFrequency: 28f).Decay(0.3f))
+        .Drive(2f).Normalize(0.95f).ToClip("explosion");
+
+    /// <summary>A tense loop: low drone, a pulsing bass and a snare on the off-beat, eight bars.</summary>
+    public static AudioClip Music => music ??= MakeMusic();
+
+    static AudioClip Shot(string name, float length, float bright, float body, float half) => new ClipMaker(length)
+        .Noise(1f, seed: name.Length * 13).LowPass(bright, body * 0.5f).Decay(half)
+        .Mix(new ClipMaker(length).Tone(body * 0.18f, 0.6f, Waveform.Sine, endFrequency: body * 0.07f).Decay(half * 1.6f))
+        .Drive(1.8f).Normalize(0.9f).ToClip(name);
+
+    static AudioClip MakeMusic()
+    {
+        const float beat = 0.5f; // 120 beats per minute
+        const int beats = 32;
+        var m = new ClipMaker(beat * beats);
+        int[] bass = { 38, 38, 41, 36 }; // D, D, F, C: one note per bar
+        for (int bar = 0; bar < beats / 4; bar++)
+        {
+            float f = ClipMaker.NoteFrequency(bass[bar % bass.Length]);
+            for (int b = 0; b < 4; b++)
+            {
+                float t = (bar * 4 + b) * beat;
+                m.Mix(new ClipMaker(beat).Tone(f, 0.35f, Waveform.Saw, length: beat * 0.8f).LowPass(420f).Decay(0.22f), 1f, t);
+                m.Mix(new ClipMaker(beat).Tone(f * 0.5f, 0.5f, Waveform.Sine, length: beat * 0.4f).Decay(0.1f), 1f, t);
+                if (b % 2 == 1) m.Mix(new ClipMaker(0.2f).Noise(0.35f, seed: bar * 4 + b).HighPass(1500f).Decay(0.04f), 1f, t);
+                m.Mix(new ClipMaker(0.06f).Noise(0.12f, seed: 100 + bar * 4 + b).HighPass(6000f).Decay(0.01f), 1f, t + beat * 0.5f);
+            }
+        }
+        var pad = new ClipMaker(beat * beats).Tone(ClipMaker.NoteFrequency(50), 0.08f, Waveform.Triangle)
+            .Tone(ClipMaker.NoteFrequency(57), 0.05f, Waveform.Triangle).LowPass(900f);
+        m.Mix(pad);
+        return m.Normalize(0.7f).ToClip("music");
+    }
+}

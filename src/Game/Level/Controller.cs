@@ -1,0 +1,139 @@
+using System.Numerics;
+using Vornhal.Engine;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Level;
+
+/// <summary>
+/// One barrel of a player weapon: spawns projectiles at its muzzles, counts rounds, reloads, and keeps
+/// the ammunition bar and text current. The weapon object's name gives the capacity, the barrel
+/// object's own name the firing style ("Gun": every muzzle and a spinning barrel; "Launcher").
+/// </summary>
+public class Controller : Component
+{
+    public GameObject[] firePnt = Array.Empty<GameObject>();
+    public Template? spawn;
+    public Template? sparkEffect;
+    public GameObject? reloadingBar;
+    public AudioClip? reloadSnd;
+    public bool haveWeapon;
+    /// <summary>Rounds left in the magazine (the scene value is the starting load).</summary>
+    public int maxAmmo;
+    public float timer;
+    public GameObject? inst;
+
+    GameManager? manager;
+    readonly TextCache ammoText = new();
+
+    /// <summary>Magazine size for a weapon object's name, or null for names without one.</summary>
+    public static int? Capacity(string weaponName) => weaponName switch
+    {
+        "Turret" => 30,
+        "Minigun" => 50,
+        "Cannon" => 30,
+        "HandGun" => 40,
+        "Launcher" => 1,
+        _ => null,
+    };
+
+    string WeaponName => Transform.Parent?.GameObject.Name ?? "";
+
+    GameManager? Manager => manager != null && !manager.IsDestroyed ? manager : (manager = GameManager.Of(World));
+
+    protected override void OnStart()
+    {
+        timer = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Name == "Gun" && maxAmmo >= 1 && Transform.ChildCount > 1)
+        {
+            if (GameManager.isPressed)
+            {
+                if (timer < 2f) timer += Time.DeltaTime;
+                Transform.GetChild(1).Rotate(new Vector3(0f, 0f, timer * 10f));
+            }
+            else if (timer > 0f)
+            {
+                timer -= Time.DeltaTime;
+                Transform.GetChild(1).Rotate(new Vector3(0f, 0f, timer * 10f));
+            }
+        }
+        var gm = Manager;
+        if (gm == null) return;
+        if (Capacity(WeaponName) is int cap && gm.ammoAmount != null) gm.ammoAmount.MaxValue = cap;
+        if (gm.Ammo != null) gm.Ammo.Value = ammoText.Number(maxAmmo);
+    }
+
+    /// <summary>One shot, if a round is left.</summary>
+    public void Fire()
+    {
+        if (maxAmmo < 1) return;
+        var root = Transform.Root;
+        if (Name == "Gun")
+        {
+            foreach (var muzzle in firePnt)
+            {
+                inst = SpawnProjectile(muzzle.Transform.Position, Quaternion.Identity);
+                Push(inst, root.Forward * 6000f);
+            }
+        }
+        else
+        {
+            Transform.Parent?.GameObject.GetComponent<Animation>()?.CrossFade("Shoot", 0.05f);
+            if (firePnt.Length > 0)
+            {
+                inst = SpawnProjectile(firePnt[0].Transform.Position, root.Rotation);
+                Push(inst, Name == "Launcher" ? Transform.Forward * 5000f : root.Forward * 7000f);
+            }
+        }
+        if (sparkEffect != null && firePnt.Length > 0) Spawn(sparkEffect, firePnt[0].Transform.Position, root.Rotation);
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn)) GetComponent<AudioSource>()?.Play();
+        maxAmmo--;
+        if (maxAmmo <= 0)
+        {
+            if (Name == "Launcher") Invoke(nameof(DelayInReload), 2f);
+            else
+            {
+                reloadingBar?.SetActive(true);
+                Invoke(nameof(ReloadingAmmo), 2f);
+            }
+            Invoke(nameof(PlayReloadSnd), 2f);
+        }
+        var gm = Manager;
+        if (gm?.ammoAmount != null) gm.ammoAmount.Value = maxAmmo;
+    }
+
+    GameObject? SpawnProjectile(Vector3 position, Quaternion rotation) =>
+        spawn == null ? null : Spawn(spawn, position, rotation);
+
+    static void Push(GameObject? projectile, Vector3 force) => projectile?.GetComponent<Rigidbody>()?.AddForce(force);
+
+    /// <summary>The launcher's first reload stage: the bar shows, the round is back 2 s later.</summary>
+    public void DelayInReload()
+    {
+        reloadingBar?.SetActive(true);
+        Invoke(nameof(ReloadingAmmo), 2f);
+    }
+
+    public void PlayReloadSnd()
+    {
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && reloadSnd != null)
+        {
+            var cam = World.FindWithTag("MainCamera");
+            World.Audio.PlayClipAtPoint(reloadSnd, cam?.Transform.Position ?? Transform.Position, 1f);
+        }
+    }
+
+    public void ReloadingAmmo()
+    {
+        if (Capacity(WeaponName) is int cap)
+        {
+            maxAmmo = cap;
+            var gm = Manager;
+            if (gm?.ammoAmount != null) gm.ammoAmount.Value = cap;
+        }
+        reloadingBar?.SetActive(false);
+    }
+}

@@ -1,0 +1,61 @@
+using Vornhal.Engine;
+
+namespace Vornhal.Game.Level;
+
+/// <summary>
+/// Desktop and gamepad controls for the level, routed through the same operations as the on-screen
+/// buttons: the left button (while aiming) or right trigger holds the fire button, right button / Z /
+/// left trigger toggle the scope, Q / E / wheel / bumpers change weapon, P / Esc / start pause and
+/// resume, and losing the window's focus pauses.
+/// </summary>
+public class DesktopControls : Component
+{
+    public GameObject? pausePanel;
+    GameManager? gm;
+    bool firing;
+
+    protected override void OnStart() => gm = GetComponent<GameManager>();
+
+    /// <summary>True while the level runs and no panel is up.</summary>
+    public bool Playing => gm != null && Time.TimeScale > 0f && !GameManager.gameoverbooladi && !gm.levelcompltebool
+        && !(pausePanel?.ActiveSelf ?? false);
+
+    protected override void OnUpdate()
+    {
+        if (gm == null) return;
+        var input = World.Input;
+        bool playing = Playing;
+        input.WantsCapture = playing;
+
+        bool hold = playing && ((input.CursorCaptured && input.GetKey(Key.MouseLeft)) || input.GetKey(Key.PadRightTrigger));
+        if (hold && !firing) { firing = true; gm.PointerDown(); }
+        else if (!hold && firing) { firing = false; gm.PointerUp(); }
+
+        if (playing)
+        {
+            if (input.GetKeyDown(Key.MouseRight) || input.GetKeyDown(Key.Z) || input.GetKeyDown(Key.PadLeftTrigger)) gm.ScopeButton();
+            bool change = input.GetKeyDown(Key.Q) || input.GetKeyDown(Key.E) || input.Wheel != 0f
+                || input.GetKeyDown(Key.PadLeftBumper) || input.GetKeyDown(Key.PadRightBumper);
+            if (change && (gm.weapnChangebtn?.ActiveSelf ?? false)) gm.ChangeWeapon();
+        }
+
+        bool pauseKey = input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadStart);
+        if (pausePanel != null && pausePanel.ActiveSelf)
+        {
+            if (pauseKey) Resume();
+        }
+        else if (playing && (pauseKey || input.FocusLost)) Pause();
+    }
+
+    void Pause()
+    {
+        gm!.Pause();
+        pausePanel?.SetActive(true);
+    }
+
+    void Resume()
+    {
+        pausePanel?.SetActive(false);
+        gm!.Resume();
+    }
+}

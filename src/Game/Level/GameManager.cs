@@ -1,0 +1,420 @@
+using System.Collections;
+using System.Globalization;
+using Vornhal.Engine;
+using Vornhal.Game.Ads;
+using Vornhal.Game.Enemies;
+using Vornhal.Game.Menu;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Level;
+
+/// <summary>
+/// The level controller on the player's object: sets the level up from the table, counts the time
+/// down, takes the player's damage, ends the level in a win or a loss, and turns the fire, weapon
+/// change and scope controls into shots and switches.
+/// </summary>
+public class GameManager : Component
+{
+    // Set in the scene data ----------------------------------------------------------------------
+    public Text? Ammo;
+    public Text? scoreTxt;
+    public Text? timerTxt;
+    public Text? enemyLeftTxt;
+    public Slider? ammoAmount;
+    public Slider? playerHealth;
+    public Slider? enemyCount;
+    public GameObject? canvas;
+    public GameObject? lvlFailPanl;
+    public GameObject? lvlFailPanltwo;
+    public GameObject? lvlClearPanl;
+    public GameObject? light;
+    public GameObject? temp;
+    public GameObject? weapnChangebtn;
+    public GameObject? clickSndBtn;
+    public GameObject[] myWeapon = Array.Empty<GameObject>();
+    public GameObject[] levels = Array.Empty<GameObject>();
+    public GameObject[] enemyPos = Array.Empty<GameObject>();
+    public SkyMaterial[] skybox = Array.Empty<SkyMaterial>();
+    public AudioClip? deathSOund;
+
+    // Shared with other components for the whole run ----------------------------------------------
+    public static bool isPressed;
+    public static bool OnLevelScreen;
+    public static int score;
+    public static bool gameoverbooladi;
+
+    // The level in play ----------------------------------------------------------------------------
+    public float lastFire;
+    public float fireRate;
+    public int currentWeapon;
+    public float myTimer;
+    public int sec, min, frac;
+    public int levelfailcount;
+    public GameObject? onlevelcomplteobjecttwo;
+    public Camera? scopeCamera;
+    public GameObject? gunScope;
+    public bool scope;
+    public bool alicheck;
+    public bool levelcompltebool;
+
+    readonly List<AudioSource> sources = new();
+    readonly TextCache timerCache = new(), ammoCache = new(), scoreCache = new(), leftCache = new();
+
+    protected override void OnCreate()
+    {
+        alicheck = true;
+    }
+
+    protected override void OnStart()
+    {
+        var prefs = World.Prefs;
+        int level = MainMenu.currentLevel;
+        alicheck = true;
+        SetVolumeOfActiveSources(1f);
+        levelcompltebool = false;
+        gameoverbooladi = false;
+        World.Log.Info("Current levels is.." + level.ToString(CultureInfo.InvariantCulture));
+        isPressed = false;
+        OnLevelScreen = false;
+        fireRate = 0.2f;
+
+        var row = LevelTable.Row(level);
+        if (row is { } r)
+        {
+            if (enemyCount != null) enemyCount.MaxValue = r.quota;
+            myTimer = r.seconds;
+        }
+        if (enemyCount != null) enemyCount.Value = enemyCount.MaxValue;
+        score = 0;
+
+        ApplyBand(LevelTable.Band(level));
+
+        for (int i = 0; i < levels.Length; i++) levels[i].SetActive(i + 1 == level);
+
+        Invoke(nameof(OnCameraShake), 2f);
+        Time.TimeScale = 1f;
+
+        ArmOwnedWeapons();
+
+        int g = MainMenu.gunC;
+        if (g >= 1 && g <= myWeapon.Length)
+        {
+            temp = myWeapon[0];
+            myWeapon[0] = myWeapon[g - 1];
+            myWeapon[g - 1] = temp;
+        }
+        if (myWeapon.Length > 0) myWeapon[0].SetActive(true);
+
+        clickSndBtn = World.Find("Audio");
+
+        var music = GetComponent<AudioSource>();
+        if (music != null) music.Enabled = SavedState.IsOn(prefs, PrefKeys.MusicOn);
+
+        bool sound = SavedState.IsOn(prefs, PrefKeys.SoundOn);
+        var click = clickSndBtn?.GetComponent<AudioSource>();
+        if (click != null) click.Enabled = sound;
+        World.Audio.MasterVolume = sound ? 1f : 0f;
+    }
+
+    void ApplyBand(int band)
+    {
+        if (band < 1 || band > LevelTable.Bands.Length) return;
+        var b = LevelTable.Bands[band - 1];
+        Transform.Position = b.Position;
+        var settings = World.Graphics.Settings;
+        if (skybox.Length >= band) settings.Sky = skybox[band - 1];
+        settings.Fog = b.Fog;
+        var lamp = light?.GetComponent<Light>();
+        if (lamp != null) lamp.Intensity = b.LightIntensity;
+        if (Transform.ChildCount > 6) GameObject.Child(6).SetActive(b.PlayerLight);
+        if (enemyPos.Length >= band) enemyPos[band - 1].SetActive(true);
+    }
+
+    void ArmOwnedWeapons()
+    {
+        var prefs = World.Prefs;
+        if (SavedState.IsOn(prefs, PrefKeys.BGun2) && myWeapon.Length > 1)
+        {
+            Arm(myWeapon[1], 0);
+            Arm(myWeapon[1], 1);
+            weapnChangebtn?.SetActive(true);
+        }
+        for (int gun = 3; gun <= 5; gun++)
+            if (SavedState.IsOn(prefs, PrefKeys.GunOwned(gun)) && myWeapon.Length >= gun) Arm(myWeapon[gun - 1], 0);
+    }
+
+    static void Arm(GameObject weapon, int child)
+    {
+        if (weapon.Transform.ChildCount <= child) return;
+        var c = weapon.Child(child).GetComponent<Controller>();
+        if (c != null) c.haveWeapon = true;
+    }
+
+    /// <summary>Lets the view shake from now on (delayed from the start-up so the band position is its rest).</summary>
+    public void OnCameraShake()
+    {
+        var shake = GetComponent<CameraShake>();
+        if (shake != null) shake.Enabled = true;
+    }
+
+    // The frame ---------------------------------------------------------------------------------
+
+    protected override void OnUpdate()
+    {
+        if (World.Input.GetKey(Key.F)) Shoot();
+        if (isPressed && Time.Time > lastFire)
+        {
+            Shoot();
+            lastFire = Time.Time + fireRate;
+        }
+
+        if (enemyCount != null && playerHealth != null && enemyCount.Value == 0f && playerHealth.Value != 0f)
+            Invoke(nameof(LevelCLear), 1f);
+
+        if (myTimer > 0f)
+        {
+            myTimer -= Time.DeltaTime;
+            float t = myTimer;
+            min = (int)(t / 60f);
+            sec = (int)(t % 60f);
+            frac = (int)(t * 100f % 100f);
+        }
+        else
+        {
+            GameOver();
+            gameoverbooladi = true;
+        }
+
+        if (timerTxt != null) timerTxt.Value = timerCache.Get(min * 100 + sec, min, sec, static (m, s) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, s));
+        if (Ammo != null && ammoAmount != null) Ammo.Value = ammoCache.Number(ammoAmount.Value);
+        if (scoreTxt != null) scoreTxt.Value = scoreCache.Number(score);
+        if (enemyLeftTxt != null && enemyCount != null) enemyLeftTxt.Value = leftCache.Number(enemyCount.Value);
+    }
+
+    // Health and the end of a level -----------------------------------------------------------------
+
+    /// <summary>Takes <paramref name="amount"/> from the health (a negative amount heals); a hit at zero health kills.</summary>
+    public void PlayerHealth(float amount)
+    {
+        if (playerHealth == null) return;
+        if (playerHealth.Value != 0f)
+        {
+            playerHealth.Value -= amount;
+            return;
+        }
+        Mute();
+        gameoverbooladi = true;
+        if (canvas != null && canvas.Transform.ChildCount > 3)
+        {
+            canvas.Child(2).SetActive(true);
+            canvas.Child(3).SetActive(true);
+        }
+        Invoke(nameof(GameOver), 1.5f);
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && deathSOund != null)
+            World.Audio.PlayClipAtPoint(deathSOund, Transform.Position, 1f);
+    }
+
+    /// <summary>The loss: fail counter, first fail panel, the end-of-level advert once, freeze 4 s later.</summary>
+    public void GameOver()
+    {
+        Mute();
+        World.Log.Info("Failsssss");
+        var prefs = World.Prefs;
+        int c = prefs.GetInt(PrefKeys.Drop1) + 1;
+        levelfailcount = c;
+        prefs.SetInt(PrefKeys.Drop1, c);
+        gameoverbooladi = true;
+        switch (c)
+        {
+            case 0: World.Log.Info("Fail Count  0000"); break;
+            case 1: World.Log.Info("Fail Count 1111"); break;
+            case 2: World.Log.Info("Fail Count 222"); break;
+            case 3:
+                World.Log.Info("Fail Count 333");
+                levelfailcount = prefs.GetInt(PrefKeys.Drop1) - 3;
+                prefs.SetInt(PrefKeys.Drop1, levelfailcount);
+                break;
+        }
+        lvlFailPanl?.SetActive(true);
+        if (alicheck)
+        {
+            onlevelfailsadssss();
+            alicheck = false;
+        }
+        Invoke(nameof(ontimescalezerro), 4f);
+    }
+
+    public void onlevelfailsadssss() => EndOfLevelAdvert();
+
+    public void ontimescalezerro()
+    {
+        lvlFailPanltwo?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>The win: coins and unlock once, the clear panel, the advert once, extra objects at 5 s, freeze at 10 s.</summary>
+    public void LevelCLear()
+    {
+        Mute();
+        if (!levelcompltebool)
+        {
+            var prefs = World.Prefs;
+            int level = MainMenu.currentLevel;
+            if (level >= prefs.GetInt(PrefKeys.Level)) prefs.SetInt(PrefKeys.Level, level + 1);
+            prefs.SetInt(PrefKeys.TotCoin, prefs.GetInt(PrefKeys.TotCoin) + score);
+            lvlClearPanl?.SetActive(true);
+            if (alicheck)
+            {
+                onlevelcompleteadsss();
+                alicheck = false;
+            }
+            World.Log.Info("level Complteee.....");
+            levelcompltebool = true;
+        }
+        Invoke(nameof(onlevelcomplteobjects), 5f);
+        Invoke(nameof(ontimescalezerrolvlcompltee), 10f);
+        World.Log.Info("level Complteee twooo");
+    }
+
+    public void onlevelcompleteadsss() => EndOfLevelAdvert();
+
+    void EndOfLevelAdvert()
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        int level = MainMenu.currentLevel;
+        if (level >= 1 && level <= 3) ads.GameComplete();
+        else ads.GameOver();
+    }
+
+    public void onlevelcomplteobjects() => onlevelcomplteobjecttwo?.SetActive(true);
+
+    public void ontimescalezerrolvlcompltee() => Time.TimeScale = 0f;
+
+    /// <summary>Adds 50 to the health (for buttons or animation events of the scene).</summary>
+    public void onaddinghealth()
+    {
+        if (playerHealth != null) playerHealth.Value += 50f;
+    }
+
+    // Pause and the ways out -------------------------------------------------------------------------
+
+    public void Pause()
+    {
+        Mute();
+        AdsManager.Instance?.GamePause();
+        Time.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        SetVolumeOfActiveSources(1f);
+        Time.TimeScale = 1f;
+    }
+
+    public void restart()
+    {
+        RandomGeneration.numList = null;
+        Time.TimeScale = 1f;
+        World.LoadScene(World.CurrentScene);
+    }
+
+    public void home()
+    {
+        RandomGeneration.numList = null;
+        World.LoadScene(World.CurrentScene - 1);
+        Time.TimeScale = 1f;
+    }
+
+    public void next()
+    {
+        RandomGeneration.numList = null;
+        OnLevelScreen = true;
+        World.LoadScene(World.CurrentScene - 1);
+    }
+
+    void Mute() => SetVolumeOfActiveSources(0f);
+
+    void SetVolumeOfActiveSources(float volume)
+    {
+        sources.Clear();
+        World.FindAll(sources);
+        foreach (var s in sources) s.Volume = volume;
+    }
+
+    // Trigger, weapon change and scope ----------------------------------------------------------------
+
+    public void PointerDown() => isPressed = true;
+    public void PointerUp() => isPressed = false;
+
+    /// <summary>Fires every active weapon slot once (both barrels of a "Turret").</summary>
+    public void Shoot()
+    {
+        for (int i = 0; i < myWeapon.Length; i++)
+        {
+            var w = myWeapon[i];
+            if (!w.ActiveSelf) continue;
+            if (w.Transform.ChildCount > 0) w.Child(0).GetComponent<Controller>()?.Fire();
+            if (w.Name == "Turret" && w.Transform.ChildCount > 1) w.Child(1).GetComponent<Controller>()?.Fire();
+        }
+    }
+
+    public void ChangeWeapon() => Invoke(nameof(WaitForChange), 0f);
+
+    /// <summary>Picks the next owned slot downwards from the one in use, wrapping round, and switches to it.</summary>
+    public void WaitForChange()
+    {
+        int next = NextOwnedSlot();
+        if (next >= 0) StartRoutine(SelectWeapon(next));
+    }
+
+    int NextOwnedSlot()
+    {
+        int c = currentWeapon, n = myWeapon.Length;
+        for (int i = c - 1; i >= 0; i--) if (Owned(i)) return i;
+        for (int i = n - 1; i > c; i--) if (Owned(i)) return i;
+        return -1;
+    }
+
+    bool Owned(int slot)
+    {
+        var w = myWeapon[slot];
+        return w.Transform.ChildCount > 0 && w.Child(0).GetComponent<Controller>() is { haveWeapon: true };
+    }
+
+    /// <summary>After 0.2 s of game time, makes slot <paramref name="index"/> the weapon in use.</summary>
+    public IEnumerator SelectWeapon(int index)
+    {
+        yield return new WaitSeconds(0.2f);
+        for (int i = 0; i < myWeapon.Length; i++)
+        {
+            if (i == index)
+            {
+                myWeapon[i].SetActive(true);
+                currentWeapon = index;
+                var c = myWeapon[i].Child(0).GetComponent<Controller>();
+                if (c != null && ammoAmount != null)
+                {
+                    ammoAmount.MaxValue = c.maxAmmo;
+                    ammoAmount.Value = c.maxAmmo;
+                }
+            }
+            else myWeapon[i].SetActive(false);
+        }
+    }
+
+    public void ScopeButton()
+    {
+        scope = !scope;
+        gunScope?.SetActive(scope);
+        if (scopeCamera != null) scopeCamera.FieldOfView = scope ? 10f : 60f;
+    }
+
+    public void DecAmmoBar(float amount)
+    {
+        if (ammoAmount != null) ammoAmount.Value = amount;
+    }
+
+    /// <summary>The GameManager of the player's object (tagged "MainCamera"), if the scene has one.</summary>
+    public static GameManager? Of(World world) => world.FindWithTag("MainCamera")?.GetComponent<GameManager>();
+}

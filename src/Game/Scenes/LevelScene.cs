@@ -1,0 +1,111 @@
+using System.Numerics;
+using Vornhal.Engine;
+using Vornhal.Game.Content;
+using Vornhal.Game.Effects;
+using Vornhal.Game.Level;
+
+namespace Vornhal.Game.Scenes;
+
+/// <summary>
+/// Scene 2, shared by all 30 levels. The player's object ("Main Camera", tagged "MainCamera") carries
+/// the level controller, the view shake, the music, the aim and the trigger volume enemy fire meets.
+/// Its children: 0 to 4 the weapons, 5 the player's camera, 6 the night flare, 7 the opening camera.
+/// </summary>
+public static class LevelScene
+{
+    public const int Number = 2;
+
+    public static void Build(World w)
+    {
+        ConfigureLayers(w);
+        var sun = Environment.Build(w);
+
+        var player = w.Create("Main Camera");
+        player.Tag = "MainCamera";
+        player.Layer = "Player";
+        player.Transform.Position = Environment.BandPositions[0];
+        player.Transform.Rotation = Quat.Euler(11f, 90f, 0f);
+        var gm = new GameManager();
+        var hud = LevelHud.Build(w, gm);
+
+        var weapons = Weapons.Build(w, player.Transform, hud.Reloading);
+
+        var view = w.Create("Player View", player.Transform);
+        var playerCam = view.AddComponent(new Camera { FieldOfView = 60f, Near = 0.05f, Far = 2500f });
+        view.AddComponent(new AudioListener());
+
+        var flare = w.Create("Night Flare", player.Transform);
+        flare.AddComponent(new Light { Kind = LightKind.Point, Color = Color.Rgb(255, 232, 200), Intensity = 1.6f, Range = 170f });
+        flare.AddComponent<FlareLight>();
+        var flareGlow = w.Create("Flare Glow", flare.Transform);
+        flareGlow.AddComponent(new ParticleSystem
+        {
+            Rate = 30, Lifetime = 1.2f, Speed = 0.6f, Spread = 180, StartSize = 1.6f, EndSize = 0.4f,
+            StartColor = Color.Rgb(255, 240, 210), EndColor = Color.Rgb(255, 160, 80, 0), Additive = true, Gravity = -0.4f,
+        });
+        flare.SetActive(false);
+
+        var opening = w.Create("Opening View", player.Transform);
+        var openingCam = opening.AddComponent(new Camera { FieldOfView = 140f, Near = 0.05f, Far = 2500f, Priority = 10 });
+
+        player.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, PlayOnStart = true, Volume = 1f });
+        player.AddComponent(new SphereCollider { Radius = 1.4f, IsTrigger = true });
+        player.AddComponent(new MouseLook1());
+        player.AddComponent(new CameraShake()).Enabled = false;
+        player.AddComponent<DesktopControls>().pausePanel = hud.PausePanel;
+
+        var click = w.Create("Audio");
+        click.AddComponent(new AudioSource { Clip = Sounds.Click, Volume = 1f });
+
+        var director = w.Create("Opening Director");
+        director.Tag = "cameratwo";
+        director.AddComponent(new camerafieldofviewww
+        {
+            maincamerago = view,
+            camerastartgo = opening,
+            panelimage = hud.Opening,
+            zoomCamera = openingCam,
+        });
+
+        var positions = LevelScenery.BuildPositionGroups(w);
+        var sweeper = w.Create("Searchlight", positions[1].Transform);
+        sweeper.AddComponent(new Light { Kind = LightKind.Point, Color = Color.Rgb(200, 220, 255), Intensity = 0.9f, Range = 110f });
+        sweeper.AddComponent<LightMove>();
+
+        gm.Ammo = hud.Ammo;
+        gm.scoreTxt = hud.Score;
+        gm.timerTxt = hud.Timer;
+        gm.enemyLeftTxt = hud.EnemiesLeft;
+        gm.ammoAmount = hud.AmmoBar;
+        gm.playerHealth = hud.Health;
+        gm.enemyCount = hud.EnemyCount;
+        gm.canvas = hud.Canvas;
+        gm.lvlFailPanl = hud.FailPanel;
+        gm.lvlFailPanltwo = hud.FailPanelTwo;
+        gm.lvlClearPanl = hud.ClearPanel;
+        gm.light = sun;
+        gm.weapnChangebtn = hud.ChangeButtonObject;
+        gm.myWeapon = weapons;
+        gm.levels = LevelScenery.BuildLevels(w);
+        gm.enemyPos = positions;
+        gm.skybox = Environment.Skies();
+        gm.deathSOund = Sounds.Death;
+        gm.onlevelcomplteobjecttwo = hud.ClearExtras;
+        gm.scopeCamera = playerCam;
+        gm.gunScope = hud.Scope;
+        gm.myTimer = 180f;
+        player.AddComponent(gm);
+
+        w.Graphics.Settings.Sky = gm.skybox[0];
+        w.Graphics.Settings.FogColor = Color.Rgb(64, 70, 88);
+        w.Graphics.Settings.FogDensity = 0.0032f;
+    }
+
+    /// <summary>The player's shots pass through the player's own things (bunker, weapons, its trigger).</summary>
+    static void ConfigureLayers(World w)
+    {
+        var p = w.Physics;
+        p.SetLayerCollision(Projectiles.ShotLayer, "Player", false);
+        p.SetLayerCollision(Projectiles.ShotLayer, Projectiles.ShotLayer, false);
+    }
+}

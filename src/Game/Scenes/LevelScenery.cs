@@ -1,0 +1,98 @@
+using System.Numerics;
+using Vornhal.Engine;
+using Vornhal.Engine.Services;
+using Vornhal.Game.Content;
+using Vornhal.Game.Level;
+
+namespace Vornhal.Game.Scenes;
+
+/// <summary>Attack-position groups (one per band) and the scenery of each of the 30 levels.</summary>
+public static class LevelScenery
+{
+    public const int PositionsPerBand = 32;
+    static readonly Material craftMat = new("craft", Color.White);
+    static Mesh? craft, ship, plane;
+
+    /// <summary>Three inactive groups of objects tagged "EnemyPos" on the dunes and beach in front of each band's bunker.</summary>
+    public static GameObject[] BuildPositionGroups(World w)
+    {
+        var groups = new GameObject[3];
+        for (int band = 0; band < 3; band++)
+        {
+            var g = w.Create("EnemyPos Band " + (band + 1));
+            var p = Environment.BandPositions[band];
+            var rnd = new RandomSource(700 + band);
+            for (int i = 0; i < PositionsPerBand; i++)
+            {
+                // Rows from the dune crest down to the wet sand, 60 to 160 m from the bunker.
+                float dist = 62f + (i / 8) * 24f + rnd.Range(0f, 12f);
+                float side = -55f + (i % 8) * (110f / 7f) + rnd.Range(-5f, 5f);
+                float x = p.X + dist, z = p.Z + side;
+                var pos = w.Create("EnemyPos " + i, g.Transform);
+                pos.Tag = "EnemyPos";
+                pos.Transform.Position = new Vector3(x, Coast.Height(x, z), z);
+            }
+            g.SetActive(false);
+            groups[band] = g;
+        }
+        return groups;
+    }
+
+    /// <summary>One object per level (element i for level i + 1), holding that level's dressing at sea.</summary>
+    public static GameObject[] BuildLevels(World w)
+    {
+        var levels = new GameObject[LevelTable.LevelCount];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            int level = i + 1;
+            var root = w.Create("Level " + level);
+            int band = LevelTable.Band(level);
+            var p = Environment.BandPositions[band - 1];
+            var rnd = new RandomSource(level * 31);
+            int crafts = 2 + level / 4;
+            for (int c = 0; c < crafts; c++)
+            {
+                var pos = new Vector3(rnd.Range(560f, 900f), 0.2f, p.Z + rnd.Range(-160f, 160f));
+                Prop(w, root.Transform, "Landing Craft Far " + c, CraftMesh, pos, Quat.Euler(0, 270f + rnd.Range(-20f, 20f), 0));
+            }
+            if (level >= 6)
+                for (int s = 0; s < 1 + level / 10; s++)
+                    Prop(w, root.Transform, "Ship Far " + s, ShipMesh, new Vector3(rnd.Range(1100f, 1500f), 0f, p.Z + rnd.Range(-400f, 400f)), Quat.Euler(0, rnd.Range(0f, 40f), 0));
+            if (level >= 11)
+                Prop(w, root.Transform, "Aircraft Far", PlaneMesh, new Vector3(900f, 140f, p.Z + rnd.Range(-200f, 200f)), Quat.Euler(0, 200f, 0));
+            root.SetActive(false);
+            levels[i] = root;
+        }
+        return levels;
+    }
+
+    static void Prop(World w, Transform parent, string name, Mesh mesh, Vector3 pos, Quaternion rot)
+    {
+        var go = w.Create(name, parent);
+        go.Transform.Position = pos;
+        go.Transform.Rotation = rot;
+        go.AddComponent(new MeshFilter { Mesh = mesh });
+        go.AddComponent(new MeshRenderer { Material = craftMat });
+    }
+
+    public static Mesh CraftMesh => craft ??= new MeshKit()
+        .Box(new Vector3(0, 0.6f, 0), new Vector3(3.6f, 1.6f, 9.5f), Color.Rgb(92, 104, 80))
+        .Box(new Vector3(0, 1.5f, 4.6f), new Vector3(3.6f, 0.4f, 0.3f), Color.Rgb(72, 82, 64))
+        .Box(new Vector3(0, 1.9f, -3.8f), new Vector3(1.6f, 1.2f, 1.4f), Color.Rgb(80, 90, 70))
+        .Box(new Vector3(0, -0.1f, 0), new Vector3(3.4f, 0.4f, 9.2f), Color.Rgb(120, 48, 40))
+        .ToMesh("landing-craft");
+
+    public static Mesh ShipMesh => ship ??= new MeshKit()
+        .Box(new Vector3(0, 3f, 0), new Vector3(12f, 6f, 60f), Color.Rgb(92, 98, 106))
+        .Box(new Vector3(0, 8f, -8f), new Vector3(8f, 6f, 12f), Color.Rgb(110, 116, 124))
+        .Box(new Vector3(0, 13f, -8f), new Vector3(3f, 6f, 3f), Color.Rgb(70, 74, 80))
+        .Box(new Vector3(0, 7f, 14f), new Vector3(2f, 2f, 8f), Color.Rgb(70, 74, 80))
+        .ToMesh("ship");
+
+    public static Mesh PlaneMesh => plane ??= new MeshKit()
+        .Box(Vector3.Zero, new Vector3(1.6f, 1.6f, 10f), Color.Rgb(96, 104, 88))
+        .Box(new Vector3(0, 0, 0.5f), new Vector3(13f, 0.25f, 2.2f), Color.Rgb(86, 94, 80))
+        .Box(new Vector3(0, 0.8f, -4.5f), new Vector3(0.25f, 2f, 1.4f), Color.Rgb(86, 94, 80))
+        .Box(new Vector3(0, 0, -4.6f), new Vector3(4f, 0.2f, 1f), Color.Rgb(86, 94, 80))
+        .ToMesh("aircraft");
+}

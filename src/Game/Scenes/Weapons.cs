@@ -1,0 +1,184 @@
+using System.Numerics;
+using Vornhal.Engine;
+using Vornhal.Game.Content;
+using Vornhal.Game.Level;
+
+namespace Vornhal.Game.Scenes;
+
+/// <summary>
+/// The player's five weapons, children of the player's object so the aim turns them. Each weapon
+/// object holds its barrel object(s) with a <see cref="Controller"/> first, then its model; its
+/// animation player has the "Shoot" recoil clip.
+/// </summary>
+public static class Weapons
+{
+    public static readonly string[] Names = { "HandGun", "Turret", "Minigun", "Cannon", "Launcher" };
+
+    static readonly Material gunMat = new("weapon", Color.White);
+    static readonly Color Steel = Color.Rgb(58, 62, 66), Dark = Color.Rgb(34, 36, 38), Wood = Color.Rgb(120, 82, 50),
+        Olive = Color.Rgb(86, 96, 62), Brass = Color.Rgb(190, 150, 70);
+
+    /// <summary>Builds the five weapon objects under <paramref name="player"/> (inactive), in slot order.</summary>
+    public static GameObject[] Build(World w, Transform player, GameObject reloadingBar)
+    {
+        var slots = new GameObject[5];
+        slots[0] = Weapon(w, player, "HandGun", new Vector3(0.28f, -0.3f, 0.62f), Rifle());
+        AddBarrel(w, slots[0], "Barrel", Projectiles.Bullet, Sounds.Rifle, reloadingBar, 40, true, new Vector3(0, 0.02f, 0.62f));
+
+        slots[1] = Weapon(w, player, "Turret", new Vector3(0f, -0.42f, 0.95f), TwinGun());
+        AddBarrel(w, slots[1], "Left Barrel", Projectiles.Bullet, Sounds.Turret, reloadingBar, 30, false, new Vector3(-0.16f, 0.05f, 0.95f));
+        AddBarrel(w, slots[1], "Right Barrel", Projectiles.Bullet, Sounds.Turret, reloadingBar, 30, false, new Vector3(0.16f, 0.05f, 0.95f));
+
+        slots[2] = Weapon(w, player, "Minigun", new Vector3(0.3f, -0.36f, 0.7f), null);
+        BuildMinigunBarrel(w, slots[2], reloadingBar);
+
+        slots[3] = Weapon(w, player, "Cannon", new Vector3(0.3f, -0.36f, 0.75f), Cannon());
+        AddBarrel(w, slots[3], "Barrel", Projectiles.Bomb, Sounds.Cannon, reloadingBar, 30, false, new Vector3(0, 0.04f, 0.95f));
+
+        slots[4] = Weapon(w, player, "Launcher", new Vector3(0.3f, -0.25f, 0.55f), LauncherTube());
+        AddBarrel(w, slots[4], "Launcher", Projectiles.Rocket01, Sounds.Launcher, reloadingBar, 1, false, new Vector3(0, 0.05f, 0.75f));
+
+        // The model goes last, after the barrel objects, so children 0 and 1 stay the barrels.
+        foreach (var s in slots)
+        {
+            var model = s.Transform.Find("Model");
+            model?.SetSiblingIndex(s.Transform.ChildCount - 1);
+            s.SetActive(false);
+        }
+        return slots;
+    }
+
+    static GameObject Weapon(World w, Transform player, string name, Vector3 local, Mesh? model)
+    {
+        var go = w.Create(name, player);
+        go.Layer = "Player";
+        go.Transform.LocalPosition = local;
+        var m = w.Create("Model", go.Transform);
+        m.Layer = "Player";
+        if (model != null)
+        {
+            m.AddComponent(new MeshFilter { Mesh = model });
+            m.AddComponent(new MeshRenderer { Material = gunMat });
+        }
+        var anim = go.AddComponent(new Animation { PlayOnStart = false });
+        anim.AddClip(Recoil(name == "Cannon" || name == "Launcher" ? 0.14f : 0.06f));
+        return go;
+    }
+
+    static AnimationClip Recoil(float kick) => new AnimationClip("Shoot", WrapMode.Once)
+        .Position("Model", (0f, Vector3.Zero), (0.04f, new Vector3(0, kick * 0.3f, -kick)), (0.16f, Vector3.Zero))
+        .Euler("Model", (0f, Vector3.Zero), (0.04f, new Vector3(-kick * 40f, 0, 0)), (0.16f, Vector3.Zero));
+
+    static Controller AddBarrel(World w, GameObject weapon, string name, Template projectile, AudioClip shot, GameObject reloadingBar,
+        int load, bool owned, Vector3 muzzleLocal)
+    {
+        var b = w.Create(name, weapon.Transform);
+        b.Layer = "Player";
+        var muzzle = w.Create("Muzzle", b.Transform);
+        muzzle.Transform.LocalPosition = muzzleLocal;
+        b.AddComponent(new AudioSource { Clip = shot, Volume = 1f });
+        return b.AddComponent(new Controller
+        {
+            firePnt = new[] { muzzle },
+            spawn = projectile,
+            sparkEffect = Projectiles.MuzzleFlash,
+            reloadingBar = reloadingBar,
+            reloadSnd = Sounds.Reload,
+            haveWeapon = owned,
+            maxAmmo = load,
+        });
+    }
+
+    static void BuildMinigunBarrel(World w, GameObject weapon, GameObject reloadingBar)
+    {
+        var gun = w.Create("Gun", weapon.Transform);
+        gun.Layer = "Player";
+        var housing = w.Create("Housing", gun.Transform);
+        housing.Layer = "Player";
+        var hk = new MeshKit();
+        hk.Box(new Vector3(0, 0, -0.15f), new Vector3(0.2f, 0.2f, 0.35f), Dark);
+        hk.Box(new Vector3(0, 0.14f, -0.2f), new Vector3(0.05f, 0.08f, 0.25f), Steel);
+        hk.Box(new Vector3(0.12f, -0.06f, -0.22f), new Vector3(0.06f, 0.12f, 0.2f), Olive);
+        housing.AddComponent(new MeshFilter { Mesh = hk.ToMesh("minigun-housing") });
+        housing.AddComponent(new MeshRenderer { Material = gunMat });
+
+        var barrels = w.Create("Barrels", gun.Transform);
+        barrels.Layer = "Player";
+        var bk = new MeshKit();
+        var muzzles = new List<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            var off = new Vector3(MathF.Cos(a) * 0.06f, MathF.Sin(a) * 0.06f, 0);
+            bk.At(off, Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.022f, 0.022f, 0.75f, 6, Steel);
+            if (i % 2 == 0)
+            {
+                var m = w.Create("Muzzle " + muzzles.Count, barrels.Transform);
+                m.Transform.LocalPosition = off + new Vector3(0, 0, 0.78f);
+                muzzles.Add(m);
+            }
+        }
+        bk.At(new Vector3(0, 0, 0.55f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.1f, 0.1f, 0.05f, 10, Dark);
+        barrels.AddComponent(new MeshFilter { Mesh = bk.ToMesh("minigun-barrels") });
+        barrels.AddComponent(new MeshRenderer { Material = gunMat });
+
+        gun.AddComponent(new AudioSource { Clip = Sounds.Minigun, Volume = 1f });
+        gun.AddComponent(new Controller
+        {
+            firePnt = muzzles.ToArray(),
+            spawn = Projectiles.Bullet,
+            sparkEffect = Projectiles.MuzzleFlash,
+            reloadingBar = reloadingBar,
+            reloadSnd = Sounds.Reload,
+            maxAmmo = 50,
+        });
+    }
+
+    static Mesh Rifle()
+    {
+        var k = new MeshKit();
+        k.Box(new Vector3(0, 0, 0.05f), new Vector3(0.07f, 0.11f, 0.5f), Steel);
+        k.Box(new Vector3(0, -0.02f, -0.32f), new Vector3(0.06f, 0.12f, 0.3f), Wood);
+        k.Box(new Vector3(0, -0.12f, 0.05f), new Vector3(0.05f, 0.14f, 0.07f), Dark);
+        k.Box(new Vector3(0, -0.1f, -0.12f), new Vector3(0.045f, 0.1f, 0.05f), Wood);
+        k.Box(new Vector3(0, 0.08f, 0.0f), new Vector3(0.03f, 0.04f, 0.16f), Dark);
+        k.At(new Vector3(0, 0.02f, 0.28f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.018f, 0.018f, 0.34f, 6, Dark);
+        return k.ToMesh("rifle");
+    }
+
+    static Mesh TwinGun()
+    {
+        var k = new MeshKit();
+        k.Box(new Vector3(0, -0.05f, 0.1f), new Vector3(0.44f, 0.16f, 0.4f), Olive);
+        k.Box(new Vector3(0, -0.2f, 0.0f), new Vector3(0.1f, 0.2f, 0.1f), Dark);
+        foreach (float x in new[] { -0.16f, 0.16f })
+        {
+            k.At(new Vector3(x, 0.05f, 0.2f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.035f, 0.03f, 0.75f, 8, Steel);
+            k.At(new Vector3(x, 0.05f, 0.3f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.05f, 0.05f, 0.2f, 8, Dark);
+            k.Reset();
+        }
+        k.Box(new Vector3(0, 0.1f, -0.05f), new Vector3(0.5f, 0.06f, 0.1f), Dark);
+        k.Box(new Vector3(-0.3f, -0.05f, 0.12f), new Vector3(0.12f, 0.12f, 0.18f), Brass);
+        return k.ToMesh("twin");
+    }
+
+    static Mesh Cannon()
+    {
+        var k = new MeshKit();
+        k.Box(new Vector3(0, -0.03f, -0.1f), new Vector3(0.22f, 0.2f, 0.45f), Olive);
+        k.At(new Vector3(0, 0.04f, 0.05f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.09f, 0.075f, 0.9f, 10, Steel);
+        k.At(new Vector3(0, 0.04f, 0.85f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.11f, 0.11f, 0.12f, 10, Dark);
+        k.Reset().Box(new Vector3(0, -0.18f, -0.1f), new Vector3(0.07f, 0.15f, 0.08f), Dark);
+        return k.ToMesh("cannon");
+    }
+
+    static Mesh LauncherTube()
+    {
+        var k = new MeshKit();
+        k.At(new Vector3(0, 0.05f, -0.55f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.1f, 0.1f, 1.3f, 10, Olive);
+        k.At(new Vector3(0, 0.05f, 0.7f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.12f, 0.12f, 0.08f, 10, Dark);
+        k.Reset().Box(new Vector3(0, -0.1f, 0.05f), new Vector3(0.05f, 0.16f, 0.07f), Dark);
+        k.Box(new Vector3(-0.12f, 0.1f, 0.1f), new Vector3(0.07f, 0.09f, 0.18f), Dark);
+        return k.ToMesh("launcher");
+    }
+}

@@ -1,0 +1,33 @@
+using Vornhal.Engine.Services;
+
+namespace Vornhal.Game.State;
+
+/// <summary>The saved-state layout's one operation of its own: the first-run initialisation.</summary>
+public static class SavedState
+{
+    /// <summary>
+    /// Writes the first-run values unless "FirstTime" already holds something. A non-zero "level" is
+    /// kept, so a store that lost only its marker keeps the player's progress.
+    /// </summary>
+    /// <returns>True when the initialisation ran.</returns>
+    public static bool InitialiseFirstRun(PreferencesStore prefs)
+    {
+        if (prefs.GetString(PrefKeys.FirstTime) != "") return false;
+        if (prefs.GetInt(PrefKeys.Level) == 0) prefs.SetInt(PrefKeys.Level, 1);
+        prefs.SetString(PrefKeys.BGun1, PrefKeys.True);
+        prefs.SetString(PrefKeys.BGun2, PrefKeys.False);
+        prefs.SetString(PrefKeys.BGun3, PrefKeys.False);
+        prefs.SetString(PrefKeys.BGun4, PrefKeys.False);
+        prefs.SetString(PrefKeys.BGun5, PrefKeys.False);
+        prefs.SetString(PrefKeys.MusicOn, PrefKeys.True);
+        prefs.SetString(PrefKeys.SoundOn, PrefKeys.True);
+        prefs.SetInt(PrefKeys.Gun, 1);
+        prefs.SetFloat(PrefKeys.Sensitivity, 2.0f);
+        prefs.SetInt(PrefKeys.TotCoin, 0);
+        prefs.SetString(PrefKeys.FirstTime, PrefKeys.False);
+        return true;
+    }
+
+    /// <summary>True when the stored switch reads exactly "true".</summary>
+    public static bool IsOn(PreferencesStore prefs, string key) => prefs.GetString(key) == PrefKeys.True;
+}

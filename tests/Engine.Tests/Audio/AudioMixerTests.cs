@@ -1,0 +1,144 @@
+using System.Numerics;
+using Vornhal.Engine;
+
+namespace Vornhal.Engine.Tests.Audio;
+
+public class AudioMixerTests
+{
+    static AudioClip Constant(float value, int samples, int rate) => new("dc", Enumerable.Repeat(value, samples).ToArray(), rate);
+
+    static AudioClip Ramp(int samples, int rate) => new("ramp", Enumerable.Range(0, samples).Select(i => i / 1000f).ToArray(), rate);
+
+    static AudioSource Source(World w, AudioClip clip, bool loop = false) =>
+        w.Create("src").AddComponent(new AudioSource { Clip = clip, Loop = loop, PlayOnStart = true });
+
+    [Fact]
+    public void A_centred_voice_is_mixed_at_its_volume_into_both_ears()
+    {
+        using var host = new HeadlessHost();
+        var src = Source(host.World, Constant(0.5f, 4000, 8000));
+        src.Volume = 0.5f;
+        var mixer = new AudioMixer(8000);
+        var buf = new float[2 * 256];
+        mixer.Mix(host.World.Audio.Playing, buf);
+        Assert.All(buf, x => Assert.Equal(0.25f, x, 5));
+    }
+
+    [Fact]
+    public void A_spatial_voice_on_the_right_is_louder_on_the_right()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        w.Create("cam").AddComponent<Camera>();
+        var voice = w.Audio.PlayClipAtPoint(Constant(0.5f, 4000, 8000), new Vector3(3f, 0f, 3f))!;
+        var buf = new float[2 * 64];
+        new AudioMixer(8000).Mix(w.Audio.Playing, buf);
+        Assert.True(voice.Pan > 0.5f);
+        Assert.Equal(0.5f * voice.Volume, buf[1], 4);
+        Assert.Equal(0.5f * voice.Volume * (1f - voice.Pan), buf[0], 4);
+    }
+
+    [Fact]
+    public void A_clip_at_another_rate_is_resampled_by_linear_interpolation()
+    {
+        using var host = new HeadlessHost();
+        Source(host.World, Ramp(400, 4000));
+        var buf = new float[2 * 100];
+        new AudioMixer(8000).Mix(host.World.Audio.Playing, buf);
+        for (int k = 0; k < 100; k++)
+        {
+            Assert.Equal(k / 2000f, buf[2 * k], 5);
+            Assert.Equal(k / 2000f, buf[2 * k + 1], 5);
+        }
+    }
+
+    [Fact]
+    public void Mixing_in_pieces_gives_the_same_sound_as_one_piece_and_a_loop_wraps_around()
+    {
+        using var host = new HeadlessHost();
+        Source(host.World, Ramp(100, 8000), loop: true);
+        var whole = new float[2 * 250];
+        new AudioMixer(8000).Mix(host.World.Audio.Playing, whole);
+
+        var pieces = new AudioMixer(8000);
+        var a = new float[2 * 80];
+        var b = new float[2 * 170];
+        pieces.Mix(host.World.Audio.Playing, a);
+        pieces.Mix(host.World.Audio.Playing, b);
+        var joined = a.Concat(b).ToArray();
+        for (int i = 0; i < whole.Length; i++) Assert.Equal(whole[i], joined[i], 6);
+        for (int k = 0; k < 250; k++) Assert.Equal((k % 100) / 1000f, whole[2 * k], 5);
+    }
+
+    [Fact]
+    public void A_clip_played_once_ends_inside_the_buffer_and_a_paused_voice_is_silent()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        Source(w, Constant(0.5f, 50, 8000));
+        var paused = Source(w, Constant(0.25f, 8000, 8000));
+        paused.Pause();
+        var buf = new float[2 * 100];
+        new AudioMixer(8000).Mix(w.Audio.Playing, buf);
+        for (int k = 0; k < 100; k++) Assert.Equal(k < 50 ? 0.5f : 0f, buf[2 * k], 5);
+    }
+
+    [Fact]
+    public void The_mixer_runs_ahead_of_the_engine_within_a_bound_and_catches_up_when_left_behind()
+    {
+        using var host = new HeadlessHost(frameRate: 10f);
+        var w = host.World;
+        // Each sample holds half its own time in seconds, so a buffer's first value tells where it started.
+        var clip = new AudioClip("time", Enumerable.Range(0, 8000).Select(i => 0.5f * i / 8000f).ToArray(), 8000);
+        Source(w, clip, loop: true);
+        var mixer = new AudioMixer(8000);
+        var buf = new float[2 * 800]; // 0.1 s per buffer
+        var starts = new List<float>();
+        for (int i = 0; i < 7; i++)
+        {
+            mixer.Mix(w.Audio.Playing, buf);
+            starts.Add(buf[0] * 2f);
+        }
+        // The engine stood still at 0: the mixer may lead it by half a second, then starts over from it.
+        Assert.Equal(new[] { 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0f }, starts.Select(x => MathF.Round(x, 4)));
+
+        host.Step(4); // the engine is 0.4 s in; the mixer, at 0.1 s, is too far behind
+        mixer.Mix(w.Audio.Playing, buf);
+        Assert.Equal(0.4f, buf[0] * 2f, 4);
+    }
+
+    [Theory]
+    [InlineData(3, 0f)]     // begun 0.05 s ago: heard from the start
+    [InlineData(60, 1f)]    // a second under way: joins where the engine is
+    public void A_new_voice_is_heard_from_its_start_and_an_old_one_from_where_it_is(int framesBefore, float startsAt)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var clip = new AudioClip("time", Enumerable.Range(0, 16000).Select(i => 0.25f * i / 8000f).ToArray(), 8000);
+        Source(w, clip);
+        host.Step(framesBefore);
+        var buf = new float[2 * 16];
+        new AudioMixer(8000).Mix(w.Audio.Playing, buf);
+        Assert.Equal(startsAt, buf[0] * 4f, 3);
+    }
+
+    [Fact]
+    public void Mixing_allocates_nothing_once_the_voices_are_known()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        for (int i = 0; i < 12; i++) Source(w, Ramp(2000, 22050), loop: i % 2 == 0);
+        var mixer = new AudioMixer(44100);
+        var buf = new float[2 * 1024];
+        mixer.Mix(w.Audio.Playing, buf);
+        long allocated = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            if (i % 20 == 0) host.Step(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            mixer.Mix(w.Audio.Playing, buf);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Vornhal.Engine;
+
+namespace Vornhal.Engine.Tests.Audio;
+
+public class AudioSystemTests
+{
+    const int Rate = 1000;
+
+    static AudioClip Clip(string name, float seconds) => new(name, Enumerable.Repeat(0.5f, (int)MathF.Round(seconds * Rate)).ToArray(), Rate);
+
+    static AudioSource Source(World w, AudioClip clip, bool loop = false, bool playOnStart = true, Transform? parent = null) =>
+        w.Create("source", parent).AddComponent(new AudioSource { Clip = clip, Loop = loop, PlayOnStart = playOnStart });
+
+    [Fact]
+    public void Master_volume_zero_silences_every_voice_but_lets_them_run_on_in_step()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        Source(w, Clip("music", 2f), loop: true);
+        var shot = w.Audio.PlayClipAtPoint(Clip("shot", 1f), Vector3.Zero, 0.8f)!;
+        w.Audio.MasterVolume = 0f;
+        host.Step(30);
+
+        Assert.Equal(2, w.Audio.Playing.Count);
+        Assert.All(w.Audio.Playing, v => Assert.Equal(0f, v.Volume));
+        var music = w.Audio.Playing[0];
+        Assert.Equal(0.5f, music.Position, 3);
+
+        w.Audio.MasterVolume = 1f;
+        Assert.Equal(1f, music.Volume);
+        Assert.Equal(0.8f, shot.Volume, 5);
+        host.Step(30);
+        Assert.Equal(1f, music.Position, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Playback_runs_on_real_time_whatever_the_game_time_scale(float scale)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var music = Source(w, Clip("music", 10f), loop: true);
+        w.Time.TimeScale = scale;
+        host.Step(90);
+        Assert.Equal(1.5f, music.PlaybackTime, 3);
+    }
+
+    public enum Silencing { DisableComponent, DeactivateObject, DeactivateParent }
+
+    [Theory]
+    [InlineData(Silencing.DisableComponent)]
+    [InlineData(Silencing.DeactivateObject)]
+    [InlineData(Silencing.DeactivateParent)]
+    public void A_disabled_source_leaves_the_list_refuses_to_play_and_starts_over_when_enabled(Silencing how)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var parent = w.Create("parent");
+        var clip = Clip("music", 5f);
+        var src = Source(w, clip, loop: true, parent: parent.Transform);
+        host.Step(20);
+        var before = Assert.Single(w.Audio.Playing);
+
+        Action<bool> set = how switch
+        {
+            Silencing.DisableComponent => on => src.Enabled = on,
+            Silencing.DeactivateObject => on => src.GameObject.SetActive(on),
+            _ => on => parent.SetActive(on),
+        };
+        set(false);
+        Assert.Empty(w.Audio.Playing);
+        Assert.False(before.IsActive);
+        Assert.False(src.IsPlaying);
+        src.Play();
+        Assert.Null(src.PlayOneShot(clip));
+        host.Step(5);
+        Assert.Empty(w.Audio.Playing);
+
+        set(true);
+        var after = Assert.Single(w.Audio.Playing);
+        Assert.NotSame(before, after);
+        Assert.Equal(0f, after.Position);
+        Assert.True(src.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Play_on_start_plays_when_a_built_scene_enables_the_source(bool playOnStart)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        AudioSource? src = null;
+        w.RegisterScene(0, world => src = Source(world, Clip("music", 3f), loop: true, playOnStart: playOnStart));
+        w.LoadScene(0);
+        host.Step(1);
+        Assert.Equal(playOnStart, src!.IsPlaying);
+        Assert.Equal(playOnStart ? 1 : 0, w.Audio.Playing.Count);
+
+        src.Play();
+        Assert.True(src.IsPlaying);
+        Assert.Same(src, Assert.Single(w.Audio.Playing).Source);
+    }
+
+    [Theory]
+    [InlineData(false, 29, true, 29f / 60)]
+    [InlineData(false, 30, false, 0f)]
+    [InlineData(true, 30, true, 0f)]
+    [InlineData(true, 45, true, 0.25f)]
+    [InlineData(true, 200, true, 200f / 60 - 3f)]
+    public void A_clip_played_once_leaves_the_list_at_its_end_and_a_loop_wraps(bool loop, int frames, bool listed, float position)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var src = Source(w, Clip("half-second", 0.5f), loop);
+        var voice = src.Voice!;
+        host.Step(frames);
+        Assert.Equal(listed, voice.IsActive);
+        Assert.Equal(listed, src.IsPlaying);
+        Assert.Equal(listed ? 1 : 0, w.Audio.Playing.Count);
+        if (listed) Assert.Equal(position, voice.Position, 3);
+    }
+
+    [Theory]
+    [InlineData(AudioRolloff.Linear, 0f, 1f)]
+    [InlineData(AudioRolloff.Linear, 1f, 1f)]
+    [InlineData(AudioRolloff.Linear, 250.5f, 0.5f)]
+    [InlineData(AudioRolloff.Linear, 500f, 0f)]
+    [InlineData(AudioRolloff.Linear, 800f, 0f)]
+    [InlineData(AudioRolloff.Inverse, 4f, 0.25f)]
+    [InlineData(AudioRolloff.Inverse, 1000f, 1f / 500)]
+    public void A_clip_played_at_a_point_fades_with_its_distance_from_the_camera(AudioRolloff rolloff, float distance, float attenuation)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var cam = w.Create("Main Camera");
+        cam.Transform.Position = new Vector3(10f, 2f, -3f);
+        cam.AddComponent<Camera>();
+        w.Audio.PointRolloff = rolloff;
+
+        var voice = w.Audio.PlayClipAtPoint(Clip("boom", 2f), cam.Transform.Position + new Vector3(distance, 0f, 0f), 0.8f)!;
+        Assert.Equal(0.8f * attenuation, voice.Volume, 4);
+        host.Step(1);
+        Assert.Equal(0.8f * attenuation, voice.Volume, 4);
+        if (distance > 1f) Assert.True(voice.Pan > 0.99f, "a sound on the camera's right is heard on the right");
+    }
+
+    [Fact]
+    public void A_listener_component_hears_instead_of_the_camera_and_follows_its_object()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        w.Create("cam").AddComponent<Camera>();
+        var ears = w.Create("ears");
+        ears.Transform.Position = new Vector3(0f, 0f, 101f);
+        ears.AddComponent<AudioListener>();
+
+        var voice = w.Audio.PlayClipAtPoint(Clip("boom", 5f), new Vector3(0f, 0f, 1f), 1f)!;
+        Assert.Equal(1f - 99f / 499f, voice.Volume, 4);
+        ears.Transform.Position = new Vector3(0f, 0f, 1.5f);
+        host.Step(1);
+        Assert.Equal(1f, voice.Volume, 4);
+        ears.SetActive(false);
+        host.Step(1);
+        Assert.Equal(1f, voice.Volume, 4); // the camera at the origin is 1 m away
+    }
+
+    [Fact]
+    public void A_one_shot_sounds_at_source_volume_times_its_scale_and_follows_volume_changes()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var src = Source(w, Clip("music", 5f), loop: true);
+        src.Volume = 0.5f;
+        var coin = src.PlayOneShot(Clip("coin", 1f), 0.9f)!;
+        Assert.True(coin.IsOneShot);
+        Assert.False(coin.Loop);
+        Assert.Equal(0.45f, coin.Volume, 5);
+        Assert.Equal(0.5f, src.Voice!.Volume, 5);
+
+        src.Volume = 1f;
+        w.Audio.MasterVolume = 0.5f;
+        Assert.Equal(0.45f, coin.Volume, 5);
+        src.Play(); // restarting the source's own clip leaves its one-shots alone
+        Assert.True(coin.IsActive);
+        src.Stop();
+        Assert.Empty(w.Audio.Playing);
+    }
+
+    [Fact]
+    public void The_voice_limit_drops_the_quietest_then_the_oldest_one_shot_and_keeps_the_music()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        Assert.Equal(32, w.Audio.MaxVoices);
+        var music = Source(w, Clip("music", 30f), loop: true);
+        var clip = Clip("shot", 2f);
+        var quiet = w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 0.3f)!;
+        var loud = new List<Voice>();
+        for (int i = 0; i < 30; i++) loud.Add(w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 1f)!);
+        Assert.Equal(32, w.Audio.Playing.Count);
+
+        Assert.Null(w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 0.1f)); // quieter than all: the newcomer gives way
+
+        var next = w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 1f)!;
+        Assert.False(quiet.IsActive);
+        Assert.True(loud[0].IsActive);
+
+        var last = w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 1f)!;
+        Assert.False(loud[0].IsActive);
+        Assert.True(loud[1].IsActive);
+
+        for (int i = 0; i < 50; i++) w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 1f);
+        Assert.Equal(32, w.Audio.Playing.Count);
+        Assert.True(music.IsPlaying);
+        Assert.False(next.IsActive || last.IsActive);
+    }
+
+    [Fact]
+    public void Pausing_a_source_holds_its_position_and_keeps_it_listed()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var src = Source(w, Clip("music", 5f), loop: true);
+        host.Step(30);
+        src.Pause();
+        host.Step(60);
+        Assert.True(src.IsPaused);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0.5f, Assert.Single(w.Audio.Playing).Position, 3);
+        src.UnPause();
+        host.Step(30);
+        Assert.Equal(1f, src.PlaybackTime, 3);
+    }
+
+    [Fact]
+    public void Loading_a_scene_ends_the_clips_played_at_a_point_in_the_old_one()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var clip = Clip("boom", 10f);
+        Voice? fromNewScene = null;
+        w.RegisterScene(1, world => fromNewScene = world.Audio.PlayClipAtPoint(clip, Vector3.Zero));
+        var old = w.Audio.PlayClipAtPoint(clip, Vector3.Zero)!;
+        host.Step(3);
+        w.LoadScene(1);
+        host.Step(1);
+        Assert.False(old.IsActive);
+        Assert.Same(fromNewScene, Assert.Single(w.Audio.Playing));
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Vornhal.Engine;
+
+namespace Vornhal.Engine.Tests.Rendering;
+
+public class DrawListTests
+{
+    static Mesh Cube()
+    {
+        var m = new Mesh("cube") { Vertices = [new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, -0.5f, 0.5f)] };
+        m.SetTriangles([0, 1, 2]);
+        return m;
+    }
+
+    static MeshRenderer Add(World w, string name, Vector3 at, Material m, string layer = "Default", bool isStatic = false)
+    {
+        var go = w.Create(name);
+        go.Layer = layer;
+        go.Transform.Position = at;
+        go.AddComponent(new MeshFilter { Mesh = Cube() });
+        return go.AddComponent(new MeshRenderer { Material = m, Static = isStatic });
+    }
+
+    static Engine.Camera Camera(World w, HashSet<string>? layers = null)
+    {
+        var go = w.Create("cam");
+        return go.AddComponent(new Engine.Camera { FieldOfView = 60f, Near = 0.3f, Far = 200f, Layers = layers });
+    }
+
+    [Fact]
+    public void Opaque_items_come_near_to_far_and_transparent_far_to_near()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var solid = new Material("solid", Color.White);
+        var glass = new Material("glass", Color.White) { Transparent = true };
+        Add(w, "o20", new Vector3(0, 0, 20), solid);
+        Add(w, "o5", new Vector3(0, 0, 5), solid);
+        Add(w, "o50", new Vector3(0, 0, 50), solid);
+        Add(w, "t10", new Vector3(0, 0, 10), glass);
+        Add(w, "t40", new Vector3(0, 0, 40), glass);
+        var cam = Camera(w);
+        var list = new DrawList();
+        list.Build(w.Graphics, cam, 1.5f, null);
+        Assert.Equal(3, list.OpaqueCount);
+        Assert.Equal(2, list.TransparentCount);
+        var o = list.Opaque.ToArray().Select(i => i.Distance).ToArray();
+        Assert.Equal(o.OrderBy(x => x), o);
+        Assert.True(list.Transparent[0].Distance > list.Transparent[1].Distance);
+    }
+
+    [Fact]
+    public void Leaves_out_other_layers_what_is_off_screen_and_what_fog_hides()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var m = new Material("m", Color.White);
+        Add(w, "seen", new Vector3(0, 0, 10), m);
+        Add(w, "behind", new Vector3(0, 0, -10), m);
+        Add(w, "aside", new Vector3(60, 0, 10), m);
+        Add(w, "hud", new Vector3(0, 0, 12), m, layer: "UI");
+        Add(w, "in fog", new Vector3(0, 0, 150), m);
+        w.Graphics.Settings.Fog = true;
+        w.Graphics.Settings.FogDensity = 0.05f;   // nothing shows past about 111 m
+        var cam = Camera(w, new HashSet<string> { "Default" });
+        var list = new DrawList();
+        list.Build(w.Graphics, cam, 1.5f, null);
+        Assert.Equal(DrawList.FogReach(0.05f), list.ViewDistance, 3);
+        var item = Assert.Single(list.Opaque.ToArray());
+        Assert.Equal(new Vector3(0, 0, 10), item.World.Translation);
+        Assert.Equal(3, list.Culled);
+    }
+
+    [Fact]
+    public void Batched_renderers_are_drawn_by_their_batch_and_terrain_by_its_chunks()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var m = new Material("m", Color.White);
+        Add(w, "a", new Vector3(0, 0, 10), m, isStatic: true);
+        Add(w, "b", new Vector3(1, 0, 10), m, isStatic: true);
+        Add(w, "moving", new Vector3(2, 0, 10), m);
+        var ground = new Material("ground", Color.White);
+        var t = w.Create("terrain");
+        t.Transform.Position = new Vector3(-32, -2, 0);
+        var terrain = t.AddComponent(new Terrain { Data = new TerrainData(32, 32, new Vector2(64, 64)), Material = ground, ChunkCells = 8 });
+        var cam = Camera(w);
+        cam.Transform.Position = new Vector3(0, 3, 0);
+        var batcher = new StaticBatcher();
+        batcher.Update(w.Graphics);
+        var list = new DrawList();
+        list.Build(w.Graphics, cam, 1.5f, batcher);
+        var items = list.Opaque.ToArray();
+        Assert.Single(items, i => i.Mesh == batcher.Batches[0].Mesh && i.World == Matrix4x4.Identity);
+        Assert.Single(items, i => i.Material == m && i.Mesh != batcher.Batches[0].Mesh);
+        var chunks = items.Where(i => i.Material == ground).ToArray();
+        Assert.NotEmpty(chunks);
+        Assert.All(chunks, c => Assert.Equal(t.Transform.LocalToWorld, c.World));
+        Assert.Equal(chunks.Length, chunks.Select(c => c.Mesh).Distinct().Count());
+        Assert.True(chunks.Length < terrain.Lod!.NodeCount);
+    }
+}

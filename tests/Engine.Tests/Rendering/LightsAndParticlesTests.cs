@@ -1,0 +1,74 @@
+using System.Numerics;
+using Vornhal.Engine;
+
+namespace Vornhal.Engine.Tests.Rendering;
+
+public class LightsAndParticlesTests
+{
+    [Fact]
+    public void Picks_the_strongest_nearby_point_lights_in_view()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var camGo = w.Create("cam");
+        var cam = camGo.AddComponent(new Engine.Camera { Far = 500f });
+        var frustum = Frustum.FromMatrix(cam.ViewProjectionMatrix(1.5f, 500f));
+        Light Add(string name, Vector3 at, float intensity, float range, LightKind kind = LightKind.Point)
+        {
+            var go = w.Create(name);
+            go.Transform.Position = at;
+            return go.AddComponent(new Light { Kind = kind, Intensity = intensity, Range = range });
+        }
+        var near = Add("near", new Vector3(0, 0, 5), 1f, 10f);
+        var bright = Add("bright", new Vector3(0, 0, 40), 8f, 10f);
+        var weak = Add("weak", new Vector3(0, 0, 60), 0.5f, 10f);
+        Add("behind", new Vector3(0, 0, -50), 10f, 10f);
+        Add("sun", new Vector3(0, 0, 5), 10f, 10f, LightKind.Directional);
+        var into = new Light[2];
+        var scores = new float[2];
+        int n = LightPicker.Pick(w.Graphics.Lights, Vector3.Zero, frustum, into, scores);
+        Assert.Equal(2, n);
+        Assert.Equal(new[] { near, bright }, into);
+        var roomy = new Light[8];
+        n = LightPicker.Pick(w.Graphics.Lights, Vector3.Zero, frustum, roomy, new float[8]);
+        Assert.Equal(3, n);
+        Assert.Same(weak, roomy[2]);
+    }
+
+    [Fact]
+    public void Particles_become_quads_facing_the_camera_sized_by_their_life()
+    {
+        using var host = new HeadlessHost();
+        var go = host.World.Create("fx");
+        go.Transform.Position = new Vector3(1, 2, 3);
+        var ps = go.AddComponent(new ParticleSystem { PlayOnStart = false, Speed = 0f, SpeedJitter = 0f, StartSize = 2f, EndSize = 2f, StartColor = Color.Red, EndColor = Color.Red });
+        host.Step();
+        ps.Emit(5);
+        var pos = new Vector3[40];
+        var col = new Color32[40];
+        var uv = new Vector2[40];
+        Vector3 right = Vector3.UnitX, up = Vector3.UnitY;
+        int n = Billboards.Write(ps, 0, right, up, pos, col, uv, 1);
+        Assert.Equal(5, n);
+        for (int q = 1; q <= 5; q++)
+        {
+            int v = q * 4;
+            var p = ps.Live[q - 1];
+            float half = ps.SizeAt(p) * 0.5f;
+            Assert.Equal(p.Position, (pos[v] + pos[v + 2]) * 0.5f);
+            Assert.Equal(2f * half, Vector3.Distance(pos[v], pos[v + 1]), 4);
+            Assert.True(pos[v].Y > pos[v + 3].Y && pos[v + 1].X > pos[v].X, "top left, top right, bottom right, bottom left");
+            // Clockwise seen from a camera looking along +Z: the face normal points back at it.
+            Assert.True(Vector3.Cross(pos[v + 1] - pos[v], pos[v + 2] - pos[v]).Z < 0f);
+            Assert.Equal(new Color32(255, 0, 0), col[v]);
+            Assert.Equal(new Vector2(1, 1), uv[v + 2]);
+        }
+        Assert.Equal(2, Billboards.Write(ps, 3, right, up, pos, col, uv, 0));
+        Assert.Equal(ps.Live[3].Position, (pos[0] + pos[2]) * 0.5f);
+        Assert.Equal(3, Billboards.Write(ps, 0, right, up, pos.AsSpan(0, 12), col, uv, 0));
+
+        var idx = new ushort[12];
+        Billboards.WriteIndices(idx, 2);
+        Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7 }, idx);
+    }
+}

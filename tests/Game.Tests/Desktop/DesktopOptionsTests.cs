@@ -1,0 +1,53 @@
+using Vornhal.Desktop;
+
+namespace Vornhal.Game.Tests.Desktop;
+
+public class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--internal-scale", "2")]
+    [InlineData("--screenshot")]
+    [InlineData("--screenshot", "--frames")]
+    [InlineData("--scene", "-3")]
+    [InlineData("--bench", "--bench-bare")]
+    public void Mistakes_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void A_full_command_line_is_read()
+    {
+        var o = DesktopOptions.Parse(["--test-scene", "--screenshot", "out/a.png", "--frames", "30", "--seconds", "1.5", "--size", "800x600", "--internal-scale", "0.5", "--scene", "2"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o!.TestScene);
+        Assert.Equal("out/a.png", o.Screenshot);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(0.5f, o.InternalScale);
+        Assert.Equal(2, o.Scene);
+        Assert.True(o.Scripted);
+    }
+
+    [Theory]
+    [InlineData(null, null, 1)]
+    [InlineData(30, null, 30)]
+    [InlineData(null, 2f, 120)]
+    [InlineData(30, 2f, 120)]
+    [InlineData(200, 2f, 200)]
+    public void A_screenshot_waits_for_both_the_frames_and_the_seconds(int? frames, float? seconds, int expected)
+    {
+        var args = new List<string> { "--screenshot", "a.png" };
+        if (frames != null) args.AddRange(["--frames", frames.Value.ToString()]);
+        if (seconds != null) args.AddRange(["--seconds", seconds.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Equal(expected, DesktopOptions.Parse(args, out _)!.ScreenshotFrames);
+    }
+}

@@ -1,0 +1,75 @@
+using Vornhal.Engine;
+using Vornhal.Engine.Services;
+using Vornhal.Game.Ads;
+using Vornhal.Game.Level;
+using Vornhal.Game.Menu;
+using Vornhal.Game.Scenes;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Tests.Level;
+
+/// <summary>The real level scene in a headless host, started as the menu would start it.</summary>
+public sealed class LevelFixture : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public World World => Host.World;
+    public PreferencesStore Prefs => Host.Prefs;
+    public GameManager Gm { get; private set; } = null!;
+
+    LevelFixture(HeadlessHost host) { Host = host; }
+
+    /// <summary>Loads scene 2 for <paramref name="level"/> with gun <paramref name="gun"/>, after the first-run keys and <paramref name="setup"/>.</summary>
+    public static LevelFixture Start(int level, int gun = 1, Action<PreferencesStore>? setup = null, bool openingSeen = true, float frameRate = 60f)
+    {
+        var f = new LevelFixture(new HeadlessHost(frameRate: frameRate));
+        GameScenes.Register(f.World);
+        f.World.RegisterScene(1, w => w.Create("Menu Stand-in"));
+        SavedState.InitialiseFirstRun(f.Prefs);
+        if (openingSeen) f.Prefs.SetInt(PrefKeys.ZoomCam, 1);
+        setup?.Invoke(f.Prefs);
+        AdsManager.Instance = null;
+        MainMenu.currentLevel = level;
+        MainMenu.gunC = gun;
+        f.World.LoadScene(LevelScene.Number);
+        f.Host.Step(1);
+        f.Gm = GameManager.Of(f.World)!;
+        Assert.NotNull(f.Gm);
+        return f;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    public GameObject Player => Gm.GameObject;
+    public Controller ControllerOf(int slot, int child = 0) => Gm.myWeapon[slot].Child(child).GetComponent<Controller>()!;
+    public int Count(string name) { int n = 0; foreach (var g in AllActive()) if (g.Name == name) n++; return n; }
+
+    IEnumerable<GameObject> AllActive()
+    {
+        var stack = new Stack<Transform>();
+        foreach (var r in World.RootObjects) stack.Push(r.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (!t.GameObject.ActiveInHierarchy) continue;
+            yield return t.GameObject;
+            foreach (var c in t.Children) stack.Push(c);
+        }
+    }
+
+    public void Dispose()
+    {
+        Assert.Equal(0, World.ExceptionCount);
+        AdsManager.Instance = null;
+        Host.Dispose();
+    }
+}
+
+/// <summary>Records the advert requests a level makes.</summary>
+public sealed class AdvertRecorder : IAdvertHooks
+{
+    public readonly List<string> Calls = new();
+    public void GameOver() => Calls.Add(nameof(GameOver));
+    public void GameComplete() => Calls.Add(nameof(GameComplete));
+    public void GamePause() => Calls.Add(nameof(GamePause));
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Vornhal.Engine;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Tests.Level;
+
+public class LevelSetupTests
+{
+    [Theory]
+    [InlineData(1, 10, 180, 1)]
+    [InlineData(2, 10, 180, 1)]
+    [InlineData(16, 16, 150, 1)]
+    [InlineData(21, 15, 100, 2)]
+    [InlineData(26, 7, 70, 3)]
+    [InlineData(29, 18, 60, 3)]
+    [InlineData(30, 26, 60, 3)]
+    public void A_level_takes_its_quota_time_and_environment_from_the_table(int level, int quota, int seconds, int band)
+    {
+        using var f = LevelFixture.Start(level);
+        var gm = f.Gm;
+        Assert.Equal(quota, gm.enemyCount!.MaxValue);
+        Assert.Equal(quota, gm.enemyCount.Value);
+        Assert.Equal(seconds, gm.myTimer, 0);
+        Assert.Equal(0, Vornhal.Game.Level.GameManager.score);
+        Assert.Contains("Current levels is.." + level, f.Host.Log.Lines);
+
+        var expectedPos = new[] { new Vector3(235, 43, 472), new Vector3(222, 45, 600), new Vector3(226, 45, 745) }[band - 1];
+        Assert.True(Vector3.Distance(expectedPos, f.Player.Transform.Position) < 1e-3f);
+        var settings = f.World.Graphics.Settings;
+        Assert.Same(gm.skybox[band - 1], settings.Sky);
+        Assert.Equal(band != 1, settings.Fog);
+        Assert.Equal(new[] { 2f, 0.12f, 1f }[band - 1], gm.light!.GetComponent<Light>()!.Intensity);
+        Assert.Equal(band == 2, f.Player.Child(6).ActiveSelf);
+        for (int b = 0; b < 3; b++) Assert.Equal(b == band - 1, gm.enemyPos[b].ActiveSelf);
+        Assert.True(f.World.FindAllWithTag("EnemyPos").Length >= 30);
+        for (int i = 0; i < gm.levels.Length; i++) Assert.Equal(i + 1 == level, gm.levels[i].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_without_a_row_keeps_the_scene_values_and_gets_no_band()
+    {
+        using var f = LevelFixture.Start(31);
+        var gm = f.Gm;
+        Assert.Equal(10, gm.enemyCount!.MaxValue); // the scene's own quota bar
+        Assert.True(gm.myTimer > 179f);
+        Assert.All(gm.levels, l => Assert.False(l.ActiveSelf));
+        Assert.All(gm.enemyPos, g => Assert.False(g.ActiveSelf));
+        Assert.Empty(f.World.FindAllWithTag("EnemyPos"));
+    }
+
+    [Fact]
+    public void The_chosen_gun_moves_into_slot_zero_and_only_it_is_active()
+    {
+        using var f = LevelFixture.Start(4, gun: 3, setup: p => { p.SetString(PrefKeys.BGun2, "true"); p.SetString(PrefKeys.BGun3, "true"); });
+        var gm = f.Gm;
+        Assert.Equal("Minigun", gm.myWeapon[0].Name);
+        Assert.Equal("HandGun", gm.myWeapon[2].Name);
+        Assert.True(gm.weapnChangebtn!.ActiveSelf);
+        Assert.True(gm.myWeapon[0].ActiveSelf);
+        for (int i = 1; i < 5; i++) Assert.False(gm.myWeapon[i].ActiveSelf);
+        Assert.True(f.ControllerOf(1, 0).haveWeapon);
+        Assert.True(f.ControllerOf(1, 1).haveWeapon); // both barrels of the twin gun
+        Assert.False(f.ControllerOf(3).haveWeapon);
+    }
+
+    [Fact]
+    public void Without_gun_two_the_change_button_stays_hidden_whatever_else_is_owned()
+    {
+        using var f = LevelFixture.Start(4, gun: 4, setup: p => p.SetString(PrefKeys.BGun4, "true"));
+        Assert.False(f.Gm.weapnChangebtn!.ActiveSelf);
+        Assert.Equal("Cannon", f.Gm.myWeapon[0].Name);
+        Assert.True(f.ControllerOf(0).haveWeapon);
+    }
+
+    [Fact]
+    public void Music_on_with_sound_off_plays_the_music_at_master_volume_zero()
+    {
+        using var f = LevelFixture.Start(1, setup: p => p.SetString(PrefKeys.SoundOn, "false"));
+        f.Step(5);
+        var music = f.Player.GetComponent<AudioSource>()!;
+        Assert.True(music.Enabled);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0f, f.World.Audio.MasterVolume);
+        Assert.False(f.World.Find("Audio")!.GetComponent<AudioSource>()!.Enabled);
+        Assert.All(f.World.Audio.Playing, v => Assert.Equal(0f, v.Volume));
+    }
+
+    [Fact]
+    public void Music_off_disables_the_music_source()
+    {
+        using var f = LevelFixture.Start(1, setup: p => p.SetString(PrefKeys.MusicOn, "false"));
+        Assert.False(f.Player.GetComponent<AudioSource>()!.Enabled);
+        Assert.Equal(1f, f.World.Audio.MasterVolume);
+    }
+
+    [Fact]
+    public void The_view_shake_comes_on_two_seconds_in_and_rests_at_the_band_position()
+    {
+        using var f = LevelFixture.Start(7);
+        var shake = f.Player.GetComponent<Vornhal.Game.Level.CameraShake>()!;
+        shake.shakeDuration = 0.2f; // a hit before the shake is enabled moves nothing
+        f.Seconds(1.9f);
+        Assert.False(shake.Enabled);
+        Assert.Equal(new Vector3(222, 45, 600), f.Player.Transform.Position);
+        f.Seconds(0.2f);
+        Assert.True(shake.Enabled);
+        Assert.Equal(new Vector3(222, 45, 600), shake.originalPos);
+        f.Seconds(0.3f);
+        Assert.Equal(0f, shake.shakeDuration);
+        Assert.Equal(new Vector3(222, 45, 600), f.Player.Transform.Position);
+    }
+}
