@@ -7,7 +7,9 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
         Usage: Vornhal.Desktop [options]
-          --scene N            start in scene N (default 0)
+          --level N            play level N (1 to 30) as if chosen in the menu (default: the highest unlocked)
+          --gun G              take gun G (1 to 5) into the level (default 1)
+          --scene N            start in scene N instead
           --test-scene         show the backend's own test scene
           --size WxH           window size in pixels (default: the last size, else 1280x720)
           --internal-scale F   draw the 3D view at F (0.25 to 1) of the window's size, then stretch it
@@ -21,6 +23,8 @@ public sealed class DesktopOptions
         """;
 
     public int? Scene { get; private set; }
+    public int? Level { get; private set; }
+    public int? Gun { get; private set; }
     public bool TestScene { get; private set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
@@ -57,6 +61,14 @@ public sealed class DesktopOptions
                 case "--scene":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int scene) || scene < 0) { error = "--scene needs a scene number (0 or more)."; return null; }
                     o.Scene = scene;
+                    break;
+                case "--level":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1 || level > 99) { error = "--level needs a level number (1 to 30)."; return null; }
+                    o.Level = level;
+                    break;
+                case "--gun":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int gun) || gun < 1 || gun > 5) { error = "--gun needs a gun number from 1 to 5."; return null; }
+                    o.Gun = gun;
                     break;
                 case "--test-scene": o.TestScene = true; break;
                 case "--size":

@@ -1,8 +1,11 @@
-using System.Reflection;
 using Vornhal.Desktop.Bench;
 using Vornhal.Desktop.Scenes;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
+using Vornhal.Game.Level;
+using Vornhal.Game.Menu;
+using Vornhal.Game.Scenes;
+using Vornhal.Game.State;
 
 namespace Vornhal.Desktop;
 
@@ -41,6 +44,7 @@ public static class Program
             new Audio.AudioOut(),
             new Ui.UiPainter(),
         };
+        if (options.Bench && options.Level != null) parts.Add(new LevelBot());
 
         try
         {
@@ -55,28 +59,21 @@ public static class Program
     /// <summary>Registers the scenes and returns the number to start with (-1 when the asked one does not exist).</summary>
     static int RegisterScenes(World world, DesktopOptions options)
     {
-        bool game = RegisterGameScenes(world);
-        int test = game ? TestScene.Number : 0;
-        world.RegisterScene(test, TestScene.Build);
+        GameScenes.Register(world);
+        world.RegisterScene(TestScene.Number, TestScene.Build);
         world.RegisterScene(BenchScene.Number, BenchScene.Build);
-        if (options.Bench) return BenchScene.Number;
-        if (options.TestScene) return test;
-        int start = options.Scene ?? 0;
-        if (!world.HasScene(start))
+        if (options.Bench && options.Level == null) return BenchScene.Number;
+        if (options.TestScene) return TestScene.Number;
+        if (options.Scene is int scene)
         {
-            Console.Error.WriteLine($"There is no scene {start}.");
+            if (world.HasScene(scene)) return scene;
+            Console.Error.WriteLine($"There is no scene {scene}.");
             return -1;
         }
-        return start;
-    }
-
-    // The game's scene table, when the game provides one: Vornhal.Game.Scenes.GameScenes.Register(World).
-    static bool RegisterGameScenes(World world)
-    {
-        var type = Type.GetType("Vornhal.Game.Scenes.GameScenes, Vornhal.Game");
-        var register = type?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(World)]);
-        if (register == null) return false;
-        register.Invoke(null, [world]);
-        return true;
+        // Until the menu scene exists, the program starts a level directly, as the menu would.
+        SavedState.InitialiseFirstRun(world.Prefs);
+        MainMenu.currentLevel = options.Level ?? Math.Clamp(world.Prefs.GetInt(PrefKeys.Level), 1, LevelTable.LevelCount);
+        MainMenu.gunC = options.Gun ?? 1;
+        return LevelScene.Number;
     }
 }

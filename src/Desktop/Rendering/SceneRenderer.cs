@@ -135,10 +135,10 @@ sealed class SceneRenderer : IDisposable
         var sun = g.Sun;
 
         Begin3D(list.View, list.Projection);
-        Vector4 fog = settings.Fog ? new Vector4(settings.FogColor.Rgb(), MathF.Max(settings.FogDensity, 0f)) : Vector4.Zero;
+        Vector4 fog = settings.Fog ? new Vector4(settings.EffectiveFogColor.Rgb(), MathF.Max(settings.FogDensity, 0f)) : Vector4.Zero;
         Vector3 sunDir = sun != null ? sun.Transform.Forward : -Vector3.UnitY;
         Vector3 sunRgb = sun != null ? sun.Color.Rgb() * sun.Intensity : Vector3.Zero;
-        lit.SetFrame(sunDir, sunRgb, settings.AmbientColor.Rgb(), list.Eye, fog);
+        lit.SetFrame(sunDir, sunRgb, settings.EffectiveAmbient.Rgb(), list.Eye, fog);
         int points = LightPicker.Pick(g.Lights, list.Eye, list.Frustum, picked, scores);
         for (int i = 0; i < points; i++)
         {
@@ -180,7 +180,7 @@ sealed class SceneRenderer : IDisposable
 
     static Raylib_cs.Color Background(RenderSettings s)
     {
-        if (s.Fog) return s.FogColor.ToRaylib();
+        if (s.Fog) return s.EffectiveFogColor.ToRaylib();
         var sky = s.Sky;
         return sky != null ? sky.Horizon.ToRaylib() : Raylib_cs.Color.Black;
     }

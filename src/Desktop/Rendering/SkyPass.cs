@@ -47,7 +47,7 @@ sealed class SkyPass : IDisposable
         Uniform.Set(shader, sunSize, MathF.Max(sky.SunSize, 1e-4f), ShaderUniformDataType.Float);
         Uniform.Set(shader, stars, Mathx.Clamp01(sky.Stars), ShaderUniformDataType.Float);
         float fogAmount = settings.Fog ? 1f - MathF.Exp(-settings.FogDensity * MathF.Min(far, 2000f)) : 0f;
-        Set(fog, new Vector4(settings.FogColor.Rgb(), fogAmount));
+        Set(fog, new Vector4(settings.EffectiveFogColor.Rgb(), fogAmount));
         Raylib.BeginShaderMode(shader);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();

@@ -23,15 +23,39 @@ public sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> proxies = new();
     int stepIndex;
 
-    /// <summary>Marks a solid pair as touching in this step; true when it was not touching before.</summary>
-    bool Touch(Collider a, RigidBodyShape shapeA, Collider b, RigidBodyShape shapeB)
+    /// <summary>
+    /// Marks a solid pair as touching in this step. Returns the buffer slot its first contact goes to (a new slot
+    /// at the end, or the slot of this step's contact that it replaces), or -1 when there is nothing to report.
+    /// </summary>
+    int Touch(Collider a, RigidBodyShape shapeA, Collider b, RigidBodyShape shapeB)
     {
         ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(touching, new ColliderPair(a.id, b.id), out bool existed);
+        if (existed && st.SeenStep == stepIndex)
+        {
+            // A mesh touches through several triangles, listed in no fixed order: keep the same one every run.
+            if (ShapeOrder(st.ShapeA, st.ShapeB) <= ShapeOrder(shapeA, shapeB)) return -1;
+            Set(ref st, a, shapeA, b, shapeB);
+            return st.EventIndex;
+        }
+        Set(ref st, a, shapeA, b, shapeB);
+        st.EventIndex = existed ? -1 : contactEvents.Count;
+        return st.EventIndex;
+    }
+
+    void Set(ref ContactState st, Collider a, RigidBodyShape shapeA, Collider b, RigidBodyShape shapeB)
+    {
         st.A = a; st.IdA = a.id; st.ShapeA = shapeA;
         st.B = b; st.IdB = b.id; st.ShapeB = shapeB;
         st.SeenStep = stepIndex;
-        return !existed;
     }
+
+    void Put(int slot, in ContactEvent e)
+    {
+        if (slot == contactEvents.Count) contactEvents.Add(e);
+        else contactEvents[slot] = e;
+    }
+
+    static ulong ShapeOrder(RigidBodyShape a, RigidBodyShape b) => Math.Min(a.ShapeId, b.ShapeId) ^ (Math.Max(a.ShapeId, b.ShapeId) << 32);
 
     /// <summary>Solid pairs touching after the step, from Jitter's contacts and the sweeps; new ones are buffered.</summary>
     void CollectContacts()
@@ -44,7 +68,8 @@ public sealed partial class PhysicsWorld
             if (!shapesById.TryGetValue(cd.Key.Key1, out var sa) || !shapesById.TryGetValue(cd.Key.Key2, out var sb)) continue;
             var a = ((IColliderShape)sa).Collider;
             var b = ((IColliderShape)sb).Collider;
-            if (Touch(a, sa, b, sb)) contactEvents.Add(MakeContact(a, b, ref cd));
+            int slot = Touch(a, sa, b, sb);
+            if (slot >= 0) Put(slot, MakeContact(a, b, ref cd));
         }
         separated.Clear();
         foreach (var kv in touching)
@@ -57,12 +82,36 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < separated.Count; i++) touching.Remove(separated[i]);
     }
 
-    static bool StillTouching(in ContactState s)
+    /// <summary>
+    /// Whether a pair Jitter no longer lists still touches: its last shapes are within the margin, or, against a
+    /// mesh, any of that mesh's triangles around the other shape is.
+    /// </summary>
+    bool StillTouching(in ContactState s)
     {
-        ref var da = ref s.A.body!.Body.Data;
-        ref var db = ref s.B.body!.Body.Data;
-        var shapeA = s.ShapeA;
-        var shapeB = s.ShapeB;
+        if (Near(s.ShapeA, s.A, s.ShapeB, s.B)) return true;
+        if (s.ShapeA is MeshTriangleShape) return NearMesh(s.ShapeB, s.B, s.A);
+        if (s.ShapeB is MeshTriangleShape) return NearMesh(s.ShapeA, s.A, s.B);
+        return false;
+    }
+
+    bool NearMesh(RigidBodyShape shape, Collider owner, Collider mesh)
+    {
+        JBoundingBox box = shape.WorldBoundingBox;
+        JVector pad = new(ContactMargin);
+        box.Min -= pad;
+        box.Max += pad;
+        proxies.Clear();
+        var sink = new ProxySink(proxies);
+        Jitter.DynamicTree.Query(ref sink, in box);
+        for (int i = 0; i < proxies.Count; i++)
+            if (proxies[i] is MeshTriangleShape tri && tri.Collider == mesh && Near(shape, owner, tri, mesh)) return true;
+        return false;
+    }
+
+    static bool Near(RigidBodyShape shapeA, Collider a, RigidBodyShape shapeB, Collider b)
+    {
+        ref var da = ref a.body!.Body.Data;
+        ref var db = ref b.body!.Body.Data;
         bool apart = NarrowPhase.Distance(in shapeA, in shapeB, in da.Orientation, in db.Orientation, in da.Position, in db.Position,
             out _, out _, out _, out float distance);
         return !apart || distance < ContactMargin;
@@ -151,6 +200,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Hands the step's events to components, on the main thread, after the step.</summary>
     void Deliver()
     {
+        // Jitter lists contacts in an order that depends on memory layout; hand them out in registration order.
+        if (contactEvents.Count > 1) contactEvents.Sort(ContactOrder);
+        if (triggerEvents.Count > 1) triggerEvents.Sort(TriggerOrder);
         for (int i = 0; i < contactEvents.Count; i++)
         {
             var e = contactEvents[i];
@@ -172,6 +224,15 @@ public sealed partial class PhysicsWorld
             if (e.OwnerB != null && e.OwnerB != e.ObjectB) CallTrigger(e.OwnerB, e.A);
         }
         triggerEvents.Clear();
+    }
+
+    static readonly Comparison<ContactEvent> ContactOrder = static (x, y) => Order(x.A, x.B, y.A, y.B);
+    static readonly Comparison<TriggerEvent> TriggerOrder = static (x, y) => Order(x.A, x.B, y.A, y.B);
+
+    static int Order(Collider xa, Collider xb, Collider ya, Collider yb)
+    {
+        int c = Math.Min(xa.id, xb.id).CompareTo(Math.Min(ya.id, yb.id));
+        return c != 0 ? c : Math.Max(xa.id, xb.id).CompareTo(Math.Max(ya.id, yb.id));
     }
 
     void CallCollision(GameObject go, Collider other, GameObject struck, Vector3 point, Vector3 normal, Vector3 relative, ref Collision? made)

@@ -123,8 +123,8 @@ public sealed partial class PhysicsWorld
 
         // The sweep gives no contact point for shapes that already overlap; the body's near side stands in.
         Vector3 point = best > 0f ? hitPoint : (Vector3)pos - n * rec.SweepRadius;
-        if (Touch(hitCollider, hitShape, struck, (RigidBodyShape)hitProxy))
-            contactEvents.Add(new ContactEvent(hitCollider, struck, point, n, vt - v));
+        int slot = Touch(hitCollider, hitShape, struck, (RigidBodyShape)hitProxy);
+        if (slot >= 0) Put(slot, new ContactEvent(hitCollider, struck, point, n, vt - v));
     }
 
     bool SweepPreFilter(IDynamicTreeProxy proxy)

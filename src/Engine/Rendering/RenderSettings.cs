@@ -10,6 +10,11 @@ public sealed class RenderSettings
     public float FogDensity { get; set; } = 0.004f;
     public Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.42f);
 
+    /// <summary>The fog colour in force: the sky's own, else the scene's.</summary>
+    public Color EffectiveFogColor => Sky?.Fog ?? FogColor;
+    /// <summary>The ambient light in force: the sky's own, else the scene's.</summary>
+    public Color EffectiveAmbient => Sky?.Ambient ?? AmbientColor;
+
     /// <summary>Back to a plain scene; called when a scene loads.</summary>
     public void Reset()
     {

@@ -15,6 +15,10 @@ public sealed class SkyMaterial
     /// <summary>Colour of a soft disc drawn towards the sun (alpha 0: none).</summary>
     public Color SunColor { get; set; } = Color.Clear;
     public float SunSize { get; set; } = 0.03f;
+    /// <summary>Fog colour under this sky (null: the scene's fog colour), so one scene can hold a day and a night.</summary>
+    public Color? Fog { get; set; }
+    /// <summary>Ambient light under this sky (null: the scene's ambient colour).</summary>
+    public Color? Ambient { get; set; }
     /// <summary>Stars drawn in the upper sky, 0 to 1.</summary>
     public float Stars { get; set; }
 

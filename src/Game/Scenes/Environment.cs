@@ -16,23 +16,24 @@ public static class Environment
     static Mesh? sea, bunker, dressing;
 
     static readonly Material terrainMat = new("terrain", Color.White);
-    static readonly Material seaMat = new("sea", Color.Rgb(255, 255, 255, 225)) { Transparent = true };
+    static readonly Material seaMat = new("sea", Color.White);
     static readonly Material propMat = new("props", Color.White);
 
     public static SkyMaterial[] Skies() => new[]
     {
         new SkyMaterial("day", Color.Rgb(62, 120, 205), Color.Rgb(196, 218, 236), Color.Rgb(150, 160, 150))
-            { SunColor = Color.Rgb(255, 246, 220), SunSize = 0.035f },
-        new SkyMaterial("night", Color.Rgb(6, 8, 22), Color.Rgb(28, 34, 58), Color.Rgb(8, 10, 14)) { Stars = 0.9f },
+            { SunColor = Color.Rgb(255, 246, 220), SunSize = 0.035f, Ambient = Color.Rgb(96, 104, 116) },
+        new SkyMaterial("night", Color.Rgb(6, 8, 22), Color.Rgb(28, 34, 58), Color.Rgb(8, 10, 14))
+            { Stars = 0.9f, Fog = Color.Rgb(14, 18, 32), Ambient = Color.Rgb(34, 40, 62) },
         new SkyMaterial("dusk", Color.Rgb(52, 54, 104), Color.Rgb(238, 138, 84), Color.Rgb(64, 46, 48))
-            { SunColor = Color.Rgb(255, 170, 100), SunSize = 0.05f },
+            { SunColor = Color.Rgb(255, 170, 100), SunSize = 0.05f, Fog = Color.Rgb(176, 112, 92), Ambient = Color.Rgb(92, 74, 82) },
     };
 
     /// <summary>Builds the land, the sea, the sun (returned) and the dressing.</summary>
     public static GameObject Build(World w)
     {
         var land = w.Create("Terrain");
-        land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat });
+        land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat, LodFactor = 1.6f });
         var ground = w.Create("Ground Collider", land.Transform);
         var (verts, tris) = Collision;
         var mc = ground.AddComponent(new MeshCollider());
@@ -60,6 +61,7 @@ public static class Environment
 
         var sun = w.Create("Sun");
         sun.Transform.Rotation = Quat.Euler(42f, 64f, 0f);
+        // The bands set the intensity (2 by day, 1 at dusk, almost off at night); the colour keeps 2 from glaring.
         sun.AddComponent(new Light { Kind = LightKind.Directional, Color = Color.Rgb(150, 144, 134), Intensity = 1f });
         return sun;
     }
@@ -161,7 +163,7 @@ public static class Environment
                 {
                     float a = -1.25f + 2.5f * (i + (course % 2) * 0.5f) / n;
                     float r = 2.3f;
-                    var c = new Vector3(p.X + MathF.Cos(a) * r, g + 0.18f + course * 0.3f, p.Z + MathF.Sin(a) * r);
+                    var c = new Vector3(p.X + MathF.Cos(a) * r, g + 0.02f + course * 0.3f, p.Z + MathF.Sin(a) * r);
                     k.At(c, Quat.Euler(0, 90f - a * Mathx.Rad2Deg, 0)).Box(Vector3.Zero, new Vector3(0.75f, 0.3f, 0.42f), (i + course) % 2 == 0 ? sand : sandDark);
                 }
             }

@@ -98,7 +98,7 @@ public static class LevelScene
 
         w.Graphics.Settings.Sky = gm.skybox[0];
         w.Graphics.Settings.FogColor = Color.Rgb(64, 70, 88);
-        w.Graphics.Settings.FogDensity = 0.0032f;
+        w.Graphics.Settings.FogDensity = 0.0022f;
     }
 
     /// <summary>The player's shots pass through the player's own things (bunker, weapons, its trigger).</summary>

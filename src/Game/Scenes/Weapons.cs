@@ -15,7 +15,7 @@ public static class Weapons
     public static readonly string[] Names = { "HandGun", "Turret", "Minigun", "Cannon", "Launcher" };
 
     static readonly Material gunMat = new("weapon", Color.White);
-    static readonly Color Steel = Color.Rgb(58, 62, 66), Dark = Color.Rgb(34, 36, 38), Wood = Color.Rgb(120, 82, 50),
+    static readonly Color Steel = Color.Rgb(104, 110, 116), Dark = Color.Rgb(62, 64, 68), Wood = Color.Rgb(120, 82, 50),
         Olive = Color.Rgb(86, 96, 62), Brass = Color.Rgb(190, 150, 70);
 
     /// <summary>Builds the five weapon objects under <paramref name="player"/> (inactive), in slot order.</summary>
@@ -53,6 +53,8 @@ public static class Weapons
         var go = w.Create(name, player);
         go.Layer = "Player";
         go.Transform.LocalPosition = local;
+        // Held a little smaller than life: at a 60 degree view a full-size gun fills a quarter of the screen.
+        go.Transform.LocalScale = new Vector3(0.8f);
         var m = w.Create("Model", go.Transform);
         m.Layer = "Player";
         if (model != null)
