@@ -47,7 +47,7 @@ public static class LevelRun
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 
-        string outcome = gm.levelcompltebool ? "won" : GameManager.gameoverbooladi ? "lost" : "playing";
+        string outcome = gm.levelcompltebool ? "won" : GameManager.gameoverbooladi || gm.myTimer <= 0f ? "lost" : "playing";
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv,
             "level {0} gun {1}: {2} after {3:F1} s; time left {4:F1} s, score {5}, health {6}, enemies left {7}",

@@ -26,6 +26,8 @@ public sealed class GameObject
     public Transform Transform { get; }
     public string Layer { get; set; } = "Default";
     public bool IsDestroyed { get; internal set; }
+    /// <summary>Queued for destruction at the end of this frame (it hears no more contacts meanwhile).</summary>
+    public bool IsPendingDestroy { get; internal set; }
     public bool KeepAlive { get; internal set; }
 
     public string Tag

@@ -200,7 +200,11 @@ public sealed partial class World
     {
         if (go.IsDestroyed) return;
         if (delay > 0f) delayedDestroy.Add((go, Time.GameTimeExact + delay));
-        else if (!destroyQueue.Contains(go)) destroyQueue.Add(go);
+        else if (!go.IsPendingDestroy)
+        {
+            go.IsPendingDestroy = true;
+            destroyQueue.Add(go);
+        }
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -218,7 +222,7 @@ public sealed partial class World
             {
                 var g = delayedDestroy[i].obj;
                 delayedDestroy.RemoveAt(i);
-                if (!destroyQueue.Contains(g)) destroyQueue.Add(g);
+                if (!g.IsPendingDestroy) { g.IsPendingDestroy = true; destroyQueue.Add(g); }
             }
         }
         // Destroy calls may queue more destruction; it happens in this same pass.
@@ -300,6 +304,7 @@ public sealed partial class World
             var g = roots[i];
             if (!g.KeepAlive) DestroyNow(g);
         }
+        foreach (var g in destroyQueue) g.IsPendingDestroy = false;
         destroyQueue.Clear();
         delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
         CurrentScene = number;
@@ -347,7 +352,10 @@ public sealed partial class World
     public void Shutdown()
     {
         Prefs.SaveIfChanged();
+        ShutdownPhysics();
     }
+
+    partial void ShutdownPhysics();
 
     internal void ReportException(Component c, Exception e)
     {

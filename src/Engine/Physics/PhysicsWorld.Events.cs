@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld
         var comps = go.components;
         for (int k = 0; k < comps.Count; k++)
         {
-            if (go.IsDestroyed) return;
+            if (go.IsDestroyed || go.IsPendingDestroy) return;
             var c = comps[k];
             var info = c.info ?? ComponentTypeInfo.For(c.GetType());
             if (!info.HasCollision || !c.IsActiveAndEnabled || c.IsDestroyed) continue;
@@ -255,7 +255,7 @@ public sealed partial class PhysicsWorld
         var comps = go.components;
         for (int k = 0; k < comps.Count; k++)
         {
-            if (go.IsDestroyed) return;
+            if (go.IsDestroyed || go.IsPendingDestroy) return;
             var c = comps[k];
             var info = c.info ?? ComponentTypeInfo.For(c.GetType());
             if (!info.HasTrigger || !c.IsActiveAndEnabled || c.IsDestroyed) continue;

@@ -71,6 +71,13 @@ public sealed partial class PhysicsWorld
 
     JitterWorld Jitter => jitter ??= CreateJitter();
 
+    /// <summary>Frees the physics engine's unmanaged memory at exit; a later use starts a fresh one.</summary>
+    internal void Release()
+    {
+        jitter?.Dispose();
+        jitter = null;
+    }
+
     JitterWorld CreateJitter()
     {
         var w = new JitterWorld

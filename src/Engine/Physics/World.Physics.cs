@@ -8,4 +8,6 @@ public sealed partial class World
     partial void InitPhysics() => Physics = new PhysicsWorld(this);
 
     partial void StepPhysics(float dt) => Physics.Step(dt);
+
+    partial void ShutdownPhysics() => Physics.Release();
 }
