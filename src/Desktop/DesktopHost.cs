@@ -14,17 +14,14 @@ public sealed class DesktopHost : IDisposable
         DataFolderPath = dataFolder;
         Directory.CreateDirectory(dataFolder);
         Log = new Log(dataFolder, echoLog);
-        Random = seed is int s ? new RandomSource(s) : new RandomSource();
-        Prefs = new PreferencesStore(dataFolder, Log);
-        App = new AppServices(Log, new ProcessUrlOpener(Log), Random);
-        World = new World(new WorldServices { Log = Log, Prefs = Prefs, Random = Random, App = App });
+        World = new World(WorldServices.Create(Log, dataFolder, new ProcessUrlOpener(Log), seed is int s ? new RandomSource(s) : new RandomSource()));
     }
 
     public World World { get; }
     public Log Log { get; }
-    public PreferencesStore Prefs { get; }
-    public RandomSource Random { get; }
-    public AppServices App { get; }
+    public PreferencesStore Prefs => World.Prefs;
+    public RandomSource Random => World.Random;
+    public AppServices App => World.App;
     public string DataFolderPath { get; }
 
     public void Dispose() => Log.Dispose();

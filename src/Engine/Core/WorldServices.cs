@@ -9,4 +9,13 @@ public sealed class WorldServices
     public required PreferencesStore Prefs { get; init; }
     public required RandomSource Random { get; init; }
     public required AppServices App { get; init; }
+
+    /// <summary>The usual set: a preferences store in <paramref name="dataFolder"/> and app services around the given parts.</summary>
+    public static WorldServices Create(Log log, string dataFolder, IUrlOpener opener, RandomSource random) => new()
+    {
+        Log = log,
+        Prefs = new PreferencesStore(dataFolder, log),
+        Random = random,
+        App = new AppServices(log, opener, random),
+    };
 }

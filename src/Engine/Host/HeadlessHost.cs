@@ -18,17 +18,14 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = 1f / frameRate;
         Log = new Log(ownsFolder ? null : DataFolderPath, echoLog);
         UrlOpener = new RecordingUrlOpener();
-        Random = new RandomSource(seed);
-        Prefs = new PreferencesStore(DataFolderPath, Log);
-        App = new AppServices(Log, UrlOpener, Random);
-        World = new World(new WorldServices { Log = Log, Prefs = Prefs, Random = Random, App = App });
+        World = new World(WorldServices.Create(Log, DataFolderPath, UrlOpener, new RandomSource(seed)));
     }
 
     public World World { get; }
     public Log Log { get; }
-    public PreferencesStore Prefs { get; }
-    public RandomSource Random { get; }
-    public AppServices App { get; }
+    public PreferencesStore Prefs => World.Prefs;
+    public RandomSource Random => World.Random;
+    public AppServices App => World.App;
     public RecordingUrlOpener UrlOpener { get; }
     public string DataFolderPath { get; }
 

@@ -92,23 +92,23 @@ public sealed class LevelHud
 
         // 6 to 10: panels.
         h.PausePanel = Panel(w, root, "Pause Panel", "PAUSED", "Take a breath, soldier.", out var pauseCard);
-        var resume = UiKit.Button(w, pauseCard, "Resume Button", UiKit.At(0.5f, 1, 0, -170, 300, 60), "RESUME", UiKit.Good, null);
+        var resume = UiKit.Button(w, pauseCard, "Resume Button", UiKit.At(0.5f, 1, 0, -140, 300, 60), "RESUME", UiKit.Good, null);
         resume.Click += () => { h.PausePanel.SetActive(false); gm.Resume(); };
         h.PauseButton.Click += () => { gm.Pause(); h.PausePanel.SetActive(true); };
-        UiKit.Button(w, pauseCard, "Restart Button", UiKit.At(0.5f, 1, -80, -96, 150, 54), "RESTART", UiKit.Panel, gm.restart, 22f);
-        UiKit.Button(w, pauseCard, "Home Button", UiKit.At(0.5f, 1, 80, -96, 150, 54), "MENU", UiKit.Panel, gm.home, 22f);
+        UiKit.Button(w, pauseCard, "Restart Button", UiKit.At(0.5f, 1, -80, -62, 150, 54), "RESTART", UiKit.Panel, gm.restart, 22f);
+        UiKit.Button(w, pauseCard, "Home Button", UiKit.At(0.5f, 1, 80, -62, 150, 54), "MENU", UiKit.Panel, gm.home, 22f);
 
         h.FailPanel = Panel(w, root, "Fail Panel", "LEVEL FAILED", "The beach has fallen.", out _);
         h.FailPanelTwo = Panel(w, root, "Fail Panel Two", "LEVEL FAILED", "Regroup and try again.", out var failCard);
-        UiKit.Button(w, failCard, "Retry Button", UiKit.At(0.5f, 1, 0, -170, 300, 60), "TRY AGAIN", UiKit.Accent, gm.restart);
-        UiKit.Button(w, failCard, "Fail Home Button", UiKit.At(0.5f, 1, 0, -96, 300, 54), "MENU", UiKit.Panel, gm.home, 22f);
+        UiKit.Button(w, failCard, "Retry Button", UiKit.At(0.5f, 1, 0, -140, 300, 60), "TRY AGAIN", UiKit.Accent, gm.restart);
+        UiKit.Button(w, failCard, "Fail Home Button", UiKit.At(0.5f, 1, 0, -62, 300, 54), "MENU", UiKit.Panel, gm.home, 22f);
 
         h.ClearPanel = Panel(w, root, "Clear Panel", "LEVEL CLEARED", "", out var clearCard);
         h.ClearCoins = UiKit.Label(w, clearCard, "Coins", UiKit.At(0.5f, 0, 0, 150, 480, 40), "", 28, UiKit.Accent);
         h.ClearPanel.AddComponent(new CoinsEarnedLabel { label = h.ClearCoins });
-        UiKit.Button(w, clearCard, "Next Button", UiKit.At(0.5f, 1, 0, -170, 300, 60), "NEXT", UiKit.Good, gm.next);
-        UiKit.Button(w, clearCard, "Clear Restart Button", UiKit.At(0.5f, 1, -80, -96, 150, 54), "REPLAY", UiKit.Panel, gm.restart, 22f);
-        UiKit.Button(w, clearCard, "Clear Home Button", UiKit.At(0.5f, 1, 80, -96, 150, 54), "MENU", UiKit.Panel, gm.home, 22f);
+        UiKit.Button(w, clearCard, "Next Button", UiKit.At(0.5f, 1, 0, -140, 300, 60), "NEXT", UiKit.Good, gm.next);
+        UiKit.Button(w, clearCard, "Clear Restart Button", UiKit.At(0.5f, 1, -80, -62, 150, 54), "REPLAY", UiKit.Panel, gm.restart, 22f);
+        UiKit.Button(w, clearCard, "Clear Home Button", UiKit.At(0.5f, 1, 80, -62, 150, 54), "MENU", UiKit.Panel, gm.home, 22f);
 
         h.ClearExtras = UiKit.Group(w, root, "Clear Extras", UiRect.Stretch());
         UiKit.Label(w, h.ClearExtras.Transform, "Medal", UiKit.At(0.5f, 0.5f, 0, -250, 600, 60), "★  BEACH HELD  ★", 40, UiKit.Accent);
