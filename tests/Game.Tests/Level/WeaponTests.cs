@@ -52,12 +52,12 @@ public class WeaponTests
     }
 
     [Theory]
-    [InlineData(1, "HandGun", 40, 1)]
-    [InlineData(2, "Turret", 30, 2)]
-    [InlineData(3, "Minigun", 50, 3)]
-    [InlineData(4, "Cannon", 30, 1)]
-    [InlineData(5, "Launcher", 1, 1)]
-    public void Each_weapon_has_its_capacity_and_projectiles_per_shot(int gun, string name, int capacity, int perShot)
+    [InlineData(1, "HandGun", 40, 1, 140f)]
+    [InlineData(2, "Turret", 30, 2, 140f)]
+    [InlineData(3, "Minigun", 50, 3, 120f)]
+    [InlineData(4, "Cannon", 30, 1, 140f)]
+    [InlineData(5, "Launcher", 1, 1, 100f)]
+    public void Each_weapon_has_its_capacity_projectiles_per_shot_and_push(int gun, string name, int capacity, int perShot, float speed)
     {
         using var f = LevelFixture.Start(6, gun, OwnAll);
         Assert.Equal(name, f.Gm.myWeapon[0].Name);
@@ -68,8 +68,11 @@ public class WeaponTests
         Assert.Equal(perShot, f.Count(projectile));
         Assert.Equal(capacity - 1, f.ControllerOf(0).maxAmmo);
         if (gun == 2) Assert.Equal(capacity - 1, f.ControllerOf(0, 1).maxAmmo);
+        var shot = f.ControllerOf(0).inst!.GetComponent<Rigidbody>()!;
         f.Step(1);
         Assert.Equal((capacity - 1).ToString(), f.Gm.Ammo!.Value);
+        Assert.Equal(speed, shot.Velocity.Length(), 0);
+        Assert.True(Vector3.Dot(Vector3.Normalize(shot.Velocity), f.Player.Transform.Forward) > 0.999f);
     }
 
     [Fact]
