@@ -168,15 +168,10 @@ public static class Environment
                 }
             }
             k.Reset();
-            // Posts and a timber floor; a camouflage net slung high behind.
+            // A timber floor and two posts behind the gunner; nothing overhead, so the wide opening view stays open.
             k.Box(new Vector3(p.X - 0.3f, g - 0.05f, p.Z), new Vector3(4.8f, 0.1f, 5.4f), timber);
             foreach (float dz in new[] { -2.6f, 2.6f })
-            {
-                k.Box(new Vector3(p.X - 1.6f, g + 1.3f, p.Z + dz), new Vector3(0.14f, 2.6f, 0.14f), timber);
-                k.Box(new Vector3(p.X + 0.9f, g + 1.1f, p.Z + dz), new Vector3(0.14f, 2.2f, 0.14f), timber);
-            }
-            k.At(new Vector3(p.X - 0.4f, g + 2.7f, p.Z), Quat.Euler(0, 0, -8f)).Box(Vector3.Zero, new Vector3(3.2f, 0.06f, 5.6f), Color.Rgb(78, 92, 56));
-            k.Reset();
+                k.Box(new Vector3(p.X - 1.8f, g + 1.1f, p.Z + dz), new Vector3(0.14f, 2.2f, 0.14f), timber);
             // Ammunition crates.
             k.Box(new Vector3(p.X - 1.4f, g + 0.3f, p.Z - 1.6f), new Vector3(0.8f, 0.6f, 0.5f), Color.Rgb(82, 96, 60));
             k.Box(new Vector3(p.X - 1.4f, g + 0.8f, p.Z - 1.5f), new Vector3(0.7f, 0.4f, 0.45f), Color.Rgb(92, 104, 66));

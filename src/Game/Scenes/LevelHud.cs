@@ -85,9 +85,9 @@ public sealed class LevelHud
 
         // 5: the opening overlay: letterbox bars and the level's name.
         h.Opening = UiKit.Group(w, root, "Opening Overlay", UiRect.Stretch());
-        UiKit.Box(w, h.Opening.Transform, "Top Bar", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), Pivot = new(0.5f, 0), SizeDelta = new(0, 80) }, Color.Black);
-        UiKit.Box(w, h.Opening.Transform, "Bottom Bar", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = new(0, 80) }, Color.Black);
-        UiKit.Label(w, h.Opening.Transform, "Opening Title", UiKit.At(0.5f, 1, 0, -40, 900, 50), "THE LANDING BEGINS", 34, UiKit.Accent);
+        UiKit.Box(w, h.Opening.Transform, "Top Bar", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), Pivot = new(0.5f, 0), SizeDelta = new(0, 116) }, Color.Black);
+        UiKit.Box(w, h.Opening.Transform, "Bottom Bar", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = new(0, 100) }, Color.Black);
+        UiKit.Label(w, h.Opening.Transform, "Opening Title", UiKit.At(0.5f, 1, 0, -25, 900, 50), "THE LANDING BEGINS", 34, UiKit.Accent);
         h.Opening.SetActive(false);
 
         // 6 to 10: panels.
