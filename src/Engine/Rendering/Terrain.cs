@@ -63,8 +63,8 @@ public sealed class Terrain : Component
     }
 
     /// <summary>The collision surface in the terrain's own frame (see <see cref="TerrainData.BuildCollision"/>).</summary>
-    public TerrainCollision BuildCollision(int step = 1) =>
-        (data ?? throw new InvalidOperationException("The terrain has no data.")).BuildCollision(step);
+    public TerrainCollision BuildCollision(int step = 1, Vector2? areaMin = null, Vector2? areaMax = null) =>
+        (data ?? throw new InvalidOperationException("The terrain has no data.")).BuildCollision(step, areaMin, areaMax);
 
     protected internal override void OnEnable() => World.Graphics.Terrains.Add(this);
     protected internal override void OnDisable() => World.Graphics.Terrains.Remove(this);

@@ -135,11 +135,17 @@ public sealed class TerrainData
     /// <summary>
     /// The surface for a static mesh collider, in the terrain's own frame: every <paramref name="step"/>-th
     /// sample each way (the far edge always included), two triangles per cell, clockwise seen from above.
+    /// An area (local x and z in metres) keeps only the cells that cover it, for a scene that needs
+    /// solid ground in one part of a large terrain.
     /// </summary>
-    public TerrainCollision BuildCollision(int step = 1)
+    public TerrainCollision BuildCollision(int step = 1, Vector2? areaMin = null, Vector2? areaMax = null)
     {
         if (step < 1) throw new ArgumentOutOfRangeException(nameof(step));
-        int[] xs = StepIndices(ResolutionX, step), zs = StepIndices(ResolutionZ, step);
+        int x0 = areaMin is Vector2 a ? Math.Clamp((int)MathF.Floor(a.X / CellX), 0, ResolutionX) : 0;
+        int z0 = areaMin is Vector2 b ? Math.Clamp((int)MathF.Floor(b.Y / CellZ), 0, ResolutionZ) : 0;
+        int x1 = areaMax is Vector2 c ? Math.Clamp((int)MathF.Ceiling(c.X / CellX), x0, ResolutionX) : ResolutionX;
+        int z1 = areaMax is Vector2 d ? Math.Clamp((int)MathF.Ceiling(d.Y / CellZ), z0, ResolutionZ) : ResolutionZ;
+        int[] xs = StepIndices(x0, x1, step), zs = StepIndices(z0, z1, step);
         var vertices = new Vector3[xs.Length * zs.Length];
         for (int j = 0; j < zs.Length; j++)
             for (int i = 0; i < xs.Length; i++)
@@ -156,11 +162,11 @@ public sealed class TerrainData
         return new TerrainCollision(vertices, tris);
     }
 
-    static int[] StepIndices(int resolution, int step)
+    static int[] StepIndices(int from, int to, int step)
     {
-        int n = (resolution + step - 1) / step + 1;
+        int n = (to - from + step - 1) / step + 1;
         var result = new int[n];
-        for (int i = 0; i < n; i++) result[i] = Math.Min(i * step, resolution);
+        for (int i = 0; i < n; i++) result[i] = Math.Min(from + i * step, to);
         return result;
     }
 }

@@ -12,7 +12,7 @@ public static class Environment
     public static readonly Vector3[] BandPositions = { new(235, 43, 472), new(222, 45, 600), new(226, 45, 745) };
 
     static TerrainData? terrainData;
-    static (Vector3[] v, int[] t)? collision;
+    static TerrainCollision? collision;
     static Mesh? sea, bunker, dressing;
 
     static readonly Material terrainMat = new("terrain", Color.White);
@@ -35,9 +35,8 @@ public static class Environment
         var land = w.Create("Terrain");
         land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat, LodFactor = 1.6f });
         var ground = w.Create("Ground Collider", land.Transform);
-        var (verts, tris) = Collision;
         var mc = ground.AddComponent(new MeshCollider());
-        mc.SetMesh(verts, tris);
+        mc.SetMesh(Collision.Vertices, Collision.Triangles);
 
         var seaGo = w.Create("Sea");
         seaGo.AddComponent(new MeshFilter { Mesh = SeaMesh });
@@ -81,31 +80,11 @@ public static class Environment
         return d;
     }
 
-    /// <summary>The collision surface: the part of the coast where anything lands or walks, 5 m cells.</summary>
-    public static (Vector3[] vertices, int[] triangles) Collision => collision ??= MakeCollision(180f, 720f, 240f, 980f, 5f);
-
-    static (Vector3[], int[]) MakeCollision(float x0, float x1, float z0, float z1, float cell)
-    {
-        int nx = (int)((x1 - x0) / cell), nz = (int)((z1 - z0) / cell);
-        var v = new Vector3[(nx + 1) * (nz + 1)];
-        for (int j = 0; j <= nz; j++)
-            for (int i = 0; i <= nx; i++)
-            {
-                float x = x0 + i * cell, z = z0 + j * cell;
-                v[j * (nx + 1) + i] = new Vector3(x, Coast.Height(x, z), z);
-            }
-        var t = new int[nx * nz * 6];
-        int k = 0;
-        for (int j = 0; j < nz; j++)
-            for (int i = 0; i < nx; i++)
-            {
-                int a = j * (nx + 1) + i, b = a + 1, c = a + nx + 1, d = c + 1;
-                // Clockwise seen from above, so the faces point up.
-                t[k++] = a; t[k++] = c; t[k++] = b;
-                t[k++] = b; t[k++] = c; t[k++] = d;
-            }
-        return (v, t);
-    }
+    /// <summary>
+    /// The collision surface: the drawn terrain's own triangles (every second sample, about 6 m) over
+    /// the part of the coast where anything lands, walks or is shot at.
+    /// </summary>
+    public static TerrainCollision Collision => collision ??= TerrainData.BuildCollision(2, new Vector2(180f, 240f), new Vector2(720f, 980f));
 
     static Mesh SeaMesh => sea ??= MakeSea();
 

@@ -51,6 +51,23 @@ public class TerrainTests
         foreach (var v in c.Vertices) Assert.Equal(d.SampleHeight(v.X, v.Z), v.Y, 3);
     }
 
+    [Fact]
+    public void A_collision_area_keeps_only_the_cells_that_cover_it()
+    {
+        var d = Hills(); // 64 m in 32 cells of 2 m
+        var c = d.BuildCollision(2, new System.Numerics.Vector2(9f, 20f), new System.Numerics.Vector2(31f, 41f));
+        float minX = c.Vertices.Min(v => v.X), maxX = c.Vertices.Max(v => v.X);
+        float minZ = c.Vertices.Min(v => v.Z), maxZ = c.Vertices.Max(v => v.Z);
+        Assert.True(minX <= 9f && maxX >= 31f && minZ <= 20f && maxZ >= 41f, "the area is covered");
+        Assert.Equal(8f, minX, 3);   // from the cell holding the area's edge
+        Assert.Equal(32f, maxX, 3);
+        Assert.Equal(20f, minZ, 3);
+        Assert.Equal(42f, maxZ, 3);
+        Assert.Equal(6 * 6 * 6, c.Triangles.Length); // 7 x 7 samples, the last row closing the edge
+        foreach (var v in c.Vertices) Assert.Equal(d.SampleHeight(v.X, v.Z), v.Y, 3);
+        for (int i = 0; i < c.Triangles.Length; i += 3) Assert.True(Face(c.Vertices, c.Triangles, i).Y > 0f);
+    }
+
     [Theory]
     [InlineData(-5f, 0f, 0.8f, 0.7f, 0.5f)]
     [InlineData(0f, 0f, 0.8f, 0.7f, 0.5f)]
