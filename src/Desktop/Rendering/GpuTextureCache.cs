@@ -3,13 +3,18 @@ using Vornhal.Engine;
 
 namespace Vornhal.Desktop.Rendering;
 
-/// <summary>Uploads engine textures once per <see cref="Engine.Texture2D.Version"/>, with mipmaps unless point-filtered.</summary>
+/// <summary>
+/// GPU copies of engine textures, for the 3D view and the UI alike: uploaded once per
+/// <see cref="Engine.Texture2D.Version"/> (and again when its filter or wrap changes), with mipmaps
+/// unless point-filtered.
+/// </summary>
 sealed unsafe class GpuTextureCache : IDisposable
 {
     sealed class Entry
     {
         public Raylib_cs.Texture2D Texture;
         public int Version;
+        public bool Point, Repeat;
         public int LastUsedFrame;
     }
 
@@ -26,14 +31,16 @@ sealed unsafe class GpuTextureCache : IDisposable
         if (texture == null) return White;
         if (!textures.TryGetValue(texture, out var e))
         {
-            e = new Entry { Texture = Upload(texture), Version = texture.Version };
+            e = new Entry { Texture = Upload(texture), Version = texture.Version, Point = texture.PointFilter, Repeat = texture.Repeat };
             textures.Add(texture, e);
         }
-        else if (e.Version != texture.Version)
+        else if (e.Version != texture.Version || e.Point != texture.PointFilter || e.Repeat != texture.Repeat)
         {
             Raylib.UnloadTexture(e.Texture);
             e.Texture = Upload(texture);
             e.Version = texture.Version;
+            e.Point = texture.PointFilter;
+            e.Repeat = texture.Repeat;
         }
         e.LastUsedFrame = frame;
         return e.Texture;
@@ -58,6 +65,22 @@ sealed unsafe class GpuTextureCache : IDisposable
         scratch.Clear();
         foreach (var (t, e) in textures)
             if (e.LastUsedFrame != frame && !keep.Contains(t)) scratch.Add(t);
+        foreach (var t in scratch)
+        {
+            Raylib.UnloadTexture(textures[t].Texture);
+            textures.Remove(t);
+        }
+        int n = scratch.Count;
+        scratch.Clear();
+        return n;
+    }
+
+    /// <summary>Lets go of the textures not drawn in the last <paramref name="maxAge"/> frames.</summary>
+    public int SweepUnused(int frame, int maxAge)
+    {
+        scratch.Clear();
+        foreach (var (t, e) in textures)
+            if (frame - e.LastUsedFrame > maxAge) scratch.Add(t);
         foreach (var t in scratch)
         {
             Raylib.UnloadTexture(textures[t].Texture);

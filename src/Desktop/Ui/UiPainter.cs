@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vornhal.Desktop.Rendering;
 using Vornhal.Engine;
 using EngineColor = Vornhal.Engine.Color;
 using EngineImage = Vornhal.Engine.Image;
@@ -24,7 +25,10 @@ public sealed class UiPainter : IDesktopPart
     const float SmallBelow = 30f;
     readonly UiFont large = new(64);
     readonly UiFont small = new(24);
-    readonly UiTextures textures = new();
+    // Textures not drawn for this many frames are let go (scene loads make new ones).
+    const int KeepFrames = 600;
+    readonly GpuTextureCache textures = new();
+    int frame;
 
     public void BeforeFrame(World world) { }
 
@@ -47,7 +51,7 @@ public sealed class UiPainter : IDesktopPart
                 case Text text: DrawText(text); break;
             }
         }
-        textures.EndFrame();
+        if (++frame % KeepFrames == 0) textures.SweepUnused(frame, KeepFrames);
     }
 
     static RlColor ToRl(EngineColor c)
@@ -67,7 +71,7 @@ public sealed class UiPainter : IDesktopPart
 
         if (image.Texture is { } tex)
         {
-            var gpu = textures.Get(tex);
+            var gpu = textures.Get(tex, frame);
             float a = image.FillAmount, w = gpu.Width, h = gpu.Height;
             var src = image.FillDirection switch
             {

@@ -304,8 +304,6 @@ public sealed partial class World
             var g = roots[i];
             if (!g.KeepAlive) DestroyNow(g);
         }
-        foreach (var g in destroyQueue) g.IsPendingDestroy = false;
-        destroyQueue.Clear();
         delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
         CurrentScene = number;
         Graphics.Settings.Reset();

@@ -199,15 +199,8 @@ public sealed partial class PhysicsWorld
 
     PhysicsBody CreateBody(Rigidbody rb)
     {
-        var jb = Jitter.CreateRigidBody();
-        var t = rb.Transform;
-        var rec = new PhysicsBody(jb, rb, t);
-        jb.Tag = rec;
-        jb.Friction = Friction;
-        jb.Position = t.Position;
-        jb.Orientation = t.Rotation;
-        rb.ApplyTo(jb, keepMotion: false);
-        rec.SyncedVersion = t.Version;
+        var rec = NewBody(rb.Transform, rb);
+        rb.ApplyTo(rec.Body, keepMotion: false);
         rec.MassDirty = true;
         rec.Index = movers.Count;
         movers.Add(rec);
@@ -217,19 +210,24 @@ public sealed partial class PhysicsWorld
 
     PhysicsBody CreateStatic(Collider c)
     {
-        var jb = Jitter.CreateRigidBody();
-        var t = c.Transform;
-        var rec = new PhysicsBody(jb, null, t);
-        jb.Tag = rec;
-        jb.Friction = Friction;
-        // Placed before it turns static: a static body moved while still awake stays awake, and its
-        // shapes' boxes would then be refreshed every step.
-        jb.Position = t.Position;
-        jb.Orientation = t.Rotation;
-        jb.MotionType = MotionType.Static;
-        rec.SyncedVersion = t.Version;
+        var rec = NewBody(c.Transform, null);
+        rec.Body.MotionType = MotionType.Static;
         rec.Index = statics.Count;
         statics.Add(rec);
+        return rec;
+    }
+
+    // Placed at its transform before anything else: a static body moved while still awake stays
+    // awake, and its shapes' boxes would then be refreshed every step.
+    PhysicsBody NewBody(Transform t, Rigidbody? rb)
+    {
+        var jb = Jitter.CreateRigidBody();
+        var rec = new PhysicsBody(jb, rb, t);
+        jb.Tag = rec;
+        jb.Friction = Friction;
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        rec.SyncedVersion = t.Version;
         return rec;
     }
 

@@ -8,7 +8,7 @@ public static class Textures
     /// <summary>The sight: black outside a circle, a thin reticle inside, a soft dark rim.</summary>
     public static Texture2D ScopeMask(int size = 512)
     {
-        var t = new Texture2D(size, size, "scope");
+        var t = new Texture2D(size, size, "scope") { Repeat = false };
         float c = (size - 1) * 0.5f, r = size * 0.48f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
@@ -30,7 +30,7 @@ public static class Textures
     /// <summary>A soft round dot for particles (white, alpha falling to the edge).</summary>
     public static Texture2D SoftDot(int size = 64)
     {
-        var t = new Texture2D(size, size, "softdot");
+        var t = new Texture2D(size, size, "softdot") { Repeat = false };
         float c = (size - 1) * 0.5f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)

@@ -185,7 +185,7 @@ public class GameManager : Component
             gameoverbooladi = true;
         }
 
-        if (timerTxt != null) timerTxt.Value = timerCache.Get(min * 100 + sec, min, sec, static (m, s) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, s));
+        if (timerTxt != null) timerTxt.Value = timerCache.Clock(min, sec);
         if (Ammo != null && ammoAmount != null) Ammo.Value = ammoCache.Number(ammoAmount.Value);
         if (scoreTxt != null) scoreTxt.Value = scoreCache.Number(score);
         if (enemyLeftTxt != null && enemyCount != null) enemyLeftTxt.Value = leftCache.Number(enemyCount.Value);

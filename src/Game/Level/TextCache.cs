@@ -19,12 +19,14 @@ internal sealed class TextCache
         return text;
     }
 
-    public string Get(int key, int a, int b, Func<int, int, string> make)
+    /// <summary>Minutes and seconds as the timer shows them, "{0:00}:{1:00}".</summary>
+    public string Clock(int minutes, int seconds)
     {
+        double key = minutes * 100.0 + seconds;
         if (key != last)
         {
             last = key;
-            text = make(a, b);
+            text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
         }
         return text;
     }

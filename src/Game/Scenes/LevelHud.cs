@@ -13,12 +13,12 @@ namespace Vornhal.Game.Scenes;
 public sealed class LevelHud
 {
     public GameObject Canvas = null!;
-    public GameObject Scope = null!, Hud = null!, DeathFlash = null!, DeathText = null!, Reloading = null!, Opening = null!;
+    public GameObject Scope = null!, Reloading = null!, Opening = null!;
     public GameObject PausePanel = null!, FailPanel = null!, FailPanelTwo = null!, ClearPanel = null!, ClearExtras = null!;
-    public Text Ammo = null!, Score = null!, Timer = null!, EnemiesLeft = null!, ClearCoins = null!;
+    public Text Ammo = null!, Score = null!, Timer = null!, EnemiesLeft = null!;
     public Slider AmmoBar = null!, Health = null!, EnemyCount = null!;
-    public Button FireButton = null!, ChangeButton = null!, ScopeButton = null!, PauseButton = null!;
-    public GameObject ChangeButtonObject = null!;
+    /// <summary>The weapon-change button's object, hidden until the level arms a second gun.</summary>
+    public GameObject ChangeButton = null!;
 
     /// <summary>Builds the canvas; buttons call into <paramref name="gm"/>, which the caller wires up after.</summary>
     public static LevelHud Build(World w, GameManager gm)
@@ -36,8 +36,7 @@ public sealed class LevelHud
         h.Scope.SetActive(false);
 
         // 1: the HUD proper.
-        h.Hud = UiKit.Group(w, root, "HUD", UiRect.Stretch());
-        var hud = h.Hud.Transform;
+        var hud = UiKit.Group(w, root, "HUD", UiRect.Stretch()).Transform;
         BuildCrosshair(w, hud);
 
         var healthBox = UiKit.Box(w, hud, "Health Box", UiKit.At(0, 0, 20, 18, 330, 64), UiKit.Panel, 12f);
@@ -54,29 +53,28 @@ public sealed class LevelHud
         h.EnemiesLeft = UiKit.Label(w, scoreBox.Transform, "Enemies Left", UiKit.At(1, 0, -14, 38, 100, 28), "0", 26, UiKit.Ink, HorizontalAlign.Right);
         h.EnemyCount = UiKit.Bar(w, scoreBox.Transform, "Enemy Bar", UiKit.At(0, 0, 14, 70, 272, 12), UiKit.Danger, 0, 10, 10, 4f);
 
-        h.PauseButton = UiKit.Button(w, hud, "Pause Button", UiKit.At(1, 0, -20, 18, 64, 64), "II", UiKit.Panel, null, 28f, 12f);
+        var pauseButton = UiKit.Button(w, hud, "Pause Button", UiKit.At(1, 0, -20, 18, 64, 64), "II", UiKit.Panel, null, 28f, 12f);
 
         var ammoBox = UiKit.Box(w, hud, "Ammo Box", UiKit.At(1, 1, -200, -24, 230, 70), UiKit.Panel, 12f);
         UiKit.Label(w, ammoBox.Transform, "Ammo Label", UiKit.At(0, 0, 12, 6, 100, 24), "AMMO", 17, UiKit.Muted, HorizontalAlign.Left);
         h.Ammo = UiKit.Label(w, ammoBox.Transform, "Ammo", UiKit.At(1, 0, -12, 2, 110, 34), "0", 32, UiKit.Ink, HorizontalAlign.Right);
         h.AmmoBar = UiKit.Bar(w, ammoBox.Transform, "Ammo Bar", UiKit.At(0, 0, 12, 44, 206, 14), UiKit.Accent, 0, 40, 40, 4f);
 
-        h.FireButton = UiKit.Button(w, hud, "Fire Button", UiKit.At(1, 1, -40, -110, 150, 150), "FIRE", new Color(0.86f, 0.2f, 0.16f, 0.85f), null, 28f, 75f);
-        h.FireButton.Press += gm.PointerDown;
-        h.FireButton.Release += gm.PointerUp;
-        h.ChangeButton = UiKit.Button(w, hud, "Weapon Change Button", UiKit.At(1, 1, -210, -110, 96, 96), "SWAP", UiKit.Panel, gm.ChangeWeapon, 20f, 48f);
-        h.ChangeButtonObject = h.ChangeButton.GameObject;
-        h.ChangeButtonObject.SetActive(false);
-        h.ScopeButton = UiKit.Button(w, hud, "Scope Button", UiKit.At(1, 1, -210, -220, 96, 96), "SCOPE", UiKit.Panel, gm.ScopeButton, 20f, 48f);
+        var fireButton = UiKit.Button(w, hud, "Fire Button", UiKit.At(1, 1, -40, -110, 150, 150), "FIRE", new Color(0.86f, 0.2f, 0.16f, 0.85f), null, 28f, 75f);
+        fireButton.Press += gm.PointerDown;
+        fireButton.Release += gm.PointerUp;
+        h.ChangeButton = UiKit.Button(w, hud, "Weapon Change Button", UiKit.At(1, 1, -210, -110, 96, 96), "SWAP", UiKit.Panel, gm.ChangeWeapon, 20f, 48f).GameObject;
+        h.ChangeButton.SetActive(false);
+        UiKit.Button(w, hud, "Scope Button", UiKit.At(1, 1, -210, -220, 96, 96), "SCOPE", UiKit.Panel, gm.ScopeButton, 20f, 48f);
         UiKit.Label(w, hud, "Controls Hint", UiKit.At(0, 1, 20, -16, 700, 28),
             "Click to aim  ·  Hold left button to fire  ·  F rapid fire  ·  Right button scope  ·  Q/E swap  ·  Esc pause", 16, new Color(1, 1, 1, 0.6f), HorizontalAlign.Left);
 
         // 2 and 3: what the player sees when killed.
-        h.DeathFlash = UiKit.Box(w, root, "Death Flash", UiRect.Stretch(), new Color(0.55f, 0.02f, 0.02f, 0.45f));
-        h.DeathFlash.SetActive(false);
-        h.DeathText = UiKit.Group(w, root, "Death Text", UiRect.Stretch());
-        UiKit.Label(w, h.DeathText.Transform, "Down", UiKit.At(0.5f, 0.5f, 0, -40, 900, 90), "YOU ARE DOWN", 72, UiKit.Ink);
-        h.DeathText.SetActive(false);
+        var deathFlash = UiKit.Box(w, root, "Death Flash", UiRect.Stretch(), new Color(0.55f, 0.02f, 0.02f, 0.45f));
+        deathFlash.SetActive(false);
+        var deathText = UiKit.Group(w, root, "Death Text", UiRect.Stretch());
+        UiKit.Label(w, deathText.Transform, "Down", UiKit.At(0.5f, 0.5f, 0, -40, 900, 90), "YOU ARE DOWN", 72, UiKit.Ink);
+        deathText.SetActive(false);
 
         // 4: reloading bar.
         h.Reloading = UiKit.Box(w, root, "Reloading", UiKit.At(0.5f, 0.5f, 0, 90, 220, 40), UiKit.Panel, 10f);
@@ -94,7 +92,7 @@ public sealed class LevelHud
         h.PausePanel = Panel(w, root, "Pause Panel", "PAUSED", "Take a breath, soldier.", out var pauseCard);
         var resume = UiKit.Button(w, pauseCard, "Resume Button", UiKit.At(0.5f, 1, 0, -140, 300, 60), "RESUME", UiKit.Good, null);
         resume.Click += () => { h.PausePanel.SetActive(false); gm.Resume(); };
-        h.PauseButton.Click += () => { gm.Pause(); h.PausePanel.SetActive(true); };
+        pauseButton.Click += () => { gm.Pause(); h.PausePanel.SetActive(true); };
         UiKit.Button(w, pauseCard, "Restart Button", UiKit.At(0.5f, 1, -80, -62, 150, 54), "RESTART", UiKit.Panel, gm.restart, 22f);
         UiKit.Button(w, pauseCard, "Home Button", UiKit.At(0.5f, 1, 80, -62, 150, 54), "MENU", UiKit.Panel, gm.home, 22f);
 
@@ -104,8 +102,8 @@ public sealed class LevelHud
         UiKit.Button(w, failCard, "Fail Home Button", UiKit.At(0.5f, 1, 0, -62, 300, 54), "MENU", UiKit.Panel, gm.home, 22f);
 
         h.ClearPanel = Panel(w, root, "Clear Panel", "LEVEL CLEARED", "", out var clearCard);
-        h.ClearCoins = UiKit.Label(w, clearCard, "Coins", UiKit.At(0.5f, 0, 0, 150, 480, 40), "", 28, UiKit.Accent);
-        h.ClearPanel.AddComponent(new CoinsEarnedLabel { label = h.ClearCoins });
+        var coins = UiKit.Label(w, clearCard, "Coins", UiKit.At(0.5f, 0, 0, 150, 480, 40), "", 28, UiKit.Accent);
+        h.ClearPanel.AddComponent(new CoinsEarnedLabel { label = coins });
         UiKit.Button(w, clearCard, "Next Button", UiKit.At(0.5f, 1, 0, -140, 300, 60), "NEXT", UiKit.Good, gm.next);
         UiKit.Button(w, clearCard, "Clear Restart Button", UiKit.At(0.5f, 1, -80, -62, 150, 54), "REPLAY", UiKit.Panel, gm.restart, 22f);
         UiKit.Button(w, clearCard, "Clear Home Button", UiKit.At(0.5f, 1, 80, -62, 150, 54), "MENU", UiKit.Panel, gm.home, 22f);

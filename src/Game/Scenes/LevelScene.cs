@@ -84,7 +84,7 @@ public static class LevelScene
         gm.lvlFailPanltwo = hud.FailPanelTwo;
         gm.lvlClearPanl = hud.ClearPanel;
         gm.light = sun;
-        gm.weapnChangebtn = hud.ChangeButtonObject;
+        gm.weapnChangebtn = hud.ChangeButton;
         gm.myWeapon = weapons;
         gm.levels = LevelScenery.BuildLevels(w);
         gm.enemyPos = positions;
