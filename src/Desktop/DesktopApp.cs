@@ -82,7 +82,6 @@ public sealed class DesktopApp : IDisposable
             clock.Restart();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-            world.Input.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             for (int i = 0; i < parts.Count; i++) parts[i].BeforeFrame(world);
 
             float dt = options.Screenshot != null ? ScriptedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, GameTime.MaxFrameTime);

@@ -12,46 +12,24 @@ public sealed class Terrain : Component
     TerrainData? data;
     int chunkCells = 16;
     float tiling = 8f;
-    TerrainLod? lod;
-    Mesh?[] meshes = Array.Empty<Mesh?>();
-    int meshVersion = -1;
 
-    public TerrainData? Data { get => data; set { data = value; lod = null; } }
+    public TerrainData? Data { get => data; set => data = value; }
     public Material? Material { get; set; }
     /// <summary>Cells along each side of every chunk (kept within 2 to 128).</summary>
-    public int ChunkCells { get => chunkCells; set { chunkCells = Math.Clamp(value, 2, 128); lod = null; } }
+    public int ChunkCells { get => chunkCells; set => chunkCells = Math.Clamp(value, 2, 128); }
     /// <summary>A chunk is split into four finer ones while the eye is nearer than this many chunk sizes.</summary>
     public float LodFactor { get; set; } = 2f;
     /// <summary>Metres per repeat of the material's texture.</summary>
-    public float TextureTiling { get => tiling; set { tiling = MathF.Max(value, 1e-3f); meshVersion = -1; } }
+    public float TextureTiling { get => tiling; set => tiling = MathF.Max(value, 1e-3f); }
 
-    /// <summary>The chunk tree of the current data (rebuilt after the data's version moves); null without data.</summary>
-    public TerrainLod? Lod
-    {
-        get
-        {
-            if (data == null) return null;
-            if (lod == null || lod.Data != data || lod.ChunkCells != chunkCells || lod.DataVersion != data.Version)
-            {
-                lod = new TerrainLod(data, chunkCells);
-                if (meshes.Length != lod.NodeCount) meshes = new Mesh?[lod.NodeCount];
-                meshVersion = -1;
-            }
-            return lod;
-        }
-    }
+    /// <summary>The chunk tree of the current data (rebuilt after the data's version moves; shared by terrains showing the same data); null without data.</summary>
+    public TerrainLod? Lod => data?.LodFor(chunkCells);
 
     /// <summary>The mesh of one chunk, in the terrain's frame; built on first use and after the data changes.</summary>
     public Mesh GetChunkMesh(TerrainChunk chunk)
     {
         var l = Lod ?? throw new InvalidOperationException("The terrain has no data.");
-        if (meshVersion != data!.Version)
-        {
-            Array.Clear(meshes);
-            meshVersion = data.Version;
-        }
-        int i = l.IndexOf(chunk);
-        return meshes[i] ??= l.BuildMesh(chunk, tiling);
+        return data!.ChunkMesh(l, chunk, tiling);
     }
 
     /// <summary>Height of the surface under a world point (the world's Y), or NaN without data.</summary>

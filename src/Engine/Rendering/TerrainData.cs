@@ -53,6 +53,35 @@ public sealed class TerrainData
     public float MinHeight { get; private set; }
     public float MaxHeight { get; private set; }
 
+    // The chunk tree and chunk meshes drawn from this data, shared by every terrain that shows it:
+    // a scene reload then reuses them (and their uploads) instead of building them again.
+    TerrainLod? sharedLod;
+    Mesh?[] sharedMeshes = Array.Empty<Mesh?>();
+    float sharedTiling = float.NaN;
+
+    /// <summary>The chunk tree for chunks of <paramref name="chunkCells"/> cells, rebuilt after the data changes.</summary>
+    internal TerrainLod LodFor(int chunkCells)
+    {
+        if (sharedLod == null || sharedLod.ChunkCells != chunkCells || sharedLod.DataVersion != Version)
+        {
+            sharedLod = new TerrainLod(this, chunkCells);
+            sharedMeshes = new Mesh?[sharedLod.NodeCount];
+        }
+        return sharedLod;
+    }
+
+    /// <summary>The mesh of one chunk of <paramref name="lod"/>, built once per data version and tiling.</summary>
+    internal Mesh ChunkMesh(TerrainLod lod, TerrainChunk chunk, float tiling)
+    {
+        if (lod != sharedLod) return lod.BuildMesh(chunk, tiling);
+        if (tiling != sharedTiling)
+        {
+            Array.Clear(sharedMeshes);
+            sharedTiling = tiling;
+        }
+        return sharedMeshes[lod.IndexOf(chunk)] ??= lod.BuildMesh(chunk, tiling);
+    }
+
     public void MarkChanged()
     {
         float lo = float.MaxValue, hi = float.MinValue;

@@ -117,6 +117,25 @@ public class TerrainTests
     }
 
     [Fact]
+    public void A_reloaded_terrain_on_the_same_data_reuses_its_chunk_meshes_until_the_data_changes()
+    {
+        var d = Hills();
+        using var host = new HeadlessHost();
+        var first = host.World.Create("a").AddComponent(new Terrain { Data = d });
+        var second = host.World.Create("b").AddComponent(new Terrain { Data = d });
+        var chunk = new TerrainChunk(0, 0, 0);
+        var mesh = first.GetChunkMesh(chunk);
+        Assert.Same(mesh, second.GetChunkMesh(chunk));
+        second.TextureTiling = 3f;
+        var retiled = second.GetChunkMesh(chunk);
+        Assert.NotSame(mesh, retiled);
+        d.SetHeight(0, 0, 9f);
+        d.MarkChanged();
+        Assert.NotSame(retiled, second.GetChunkMesh(chunk));
+        Assert.Equal(9f, second.GetChunkMesh(chunk).Vertices.Max(v => v.Y), 3);
+    }
+
+    [Fact]
     public void Chunks_out_of_view_or_reach_are_left_out()
     {
         var d = Hills(128, 512f);
