@@ -36,6 +36,8 @@ public sealed partial class World
         InitPhysics();
         InitUi();
         InitAudio();
+        InitNavigation();
+        InitTweens();
     }
 
     public GameTime Time { get; }
@@ -67,6 +69,15 @@ public sealed partial class World
     partial void InitAudio();
     /// <summary>Brings the list of what plays up to date, after every frame step.</summary>
     partial void FrameAudio();
+    partial void InitNavigation();
+    /// <summary>Moves the navigation agents, after every frame step.</summary>
+    partial void FrameNavigation();
+    partial void InitTweens();
+    /// <summary>Advances the tweens, after the agents and before routines resume, so a wait on a tween sees it end that frame.</summary>
+    partial void FrameTweens();
+    // Drop what belonged to the scene being left: the walkable map, the tweens.
+    partial void UnloadNavigation();
+    partial void UnloadTweens();
 
     // Objects ---------------------------------------------------------------------------------
 
@@ -305,6 +316,8 @@ public sealed partial class World
             if (!g.KeepAlive) DestroyNow(g);
         }
         delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
+        UnloadNavigation();
+        UnloadTweens();
         CurrentScene = number;
         Graphics.Settings.Reset();
         Time.MarkSceneLoaded();
@@ -339,6 +352,8 @@ public sealed partial class World
         Input.Latch();
         RouteUi();
         Lifecycle.RunAll(Lifecycle.updates, frameStep);
+        FrameNavigation();
+        FrameTweens();
         Scheduler.RunDue();
         Lifecycle.RunAll(Lifecycle.lateUpdates, lateStep);
         FrameAudio();
