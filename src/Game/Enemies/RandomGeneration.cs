@@ -1,8 +1,37 @@
+using Vornhal.Engine;
+using Vornhal.Game.Level;
+
 namespace Vornhal.Game.Enemies;
 
-/// <summary>The pool of attack-position numbers shared by a level's stopping points.</summary>
+/// <summary>
+/// Hands out a level's attack-position numbers in random order without repeats. The pool is sized from the
+/// level's quota and outlives scene loads until the level controller empties it on leaving the level.
+/// </summary>
 public static class RandomGeneration
 {
     /// <summary>Numbers still to hand out; null when no pool has been built for the level in play.</summary>
     public static List<int>? numList;
+
+    /// <summary>
+    /// The next position number. The world supplies the quota (the maximum of the level controller's enemy
+    /// slider) and the random source.
+    /// </summary>
+    public static int GetRandomNumber(World world)
+    {
+        if (numList == null)
+        {
+            numList = new List<int>();
+            float quota = GameManager.Of(world)?.enemyCount?.MaxValue ?? 0f;
+            for (int n = 0; n < quota; n++) numList.Add(n);
+        }
+        if (numList.Count == 0)
+        {
+            numList = null;
+            return 0;
+        }
+        int index = world.Random.Range(0, numList.Count);
+        int number = numList[index];
+        numList.RemoveAt(index);
+        return number;
+    }
 }

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Vornhal.Engine;
+using Vornhal.Game.Level;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Enemies;
+
+/// <summary>Flies its object straight at the player's view, 2 units a rendered frame, and hurts the player on arrival.</summary>
+public class MGE_MoveThis : Component
+{
+    /// <summary>The object named "Main Camera", found at start.</summary>
+    public GameObject? target;
+    /// <summary>Played when the rocket reaches the player.</summary>
+    public AudioClip? rocketSnd;
+
+    protected override void OnStart() => target = World.Find("Main Camera");
+
+    protected override void OnUpdate()
+    {
+        if (!GameObject.Alive(target)) return;
+        // A step per frame, not per second, and not scaled: the rocket keeps coming through a pause.
+        Vector3 goal = target!.Transform.Position;
+        Transform.Position = Vec.MoveTowards(Transform.Position, goal, 2f);
+        if (Vector3.DistanceSquared(Transform.Position, goal) > 1e-8f) Transform.LookAt(goal);
+    }
+
+    protected override void OnTrigger(Collider other)
+    {
+        var hit = other.GameObject;
+        if (!hit.CompareTag("MainCamera")) return;
+        var shake = hit.GetComponent<CameraShake>();
+        if (shake != null) shake.shakeDuration = 0.2f;
+        GameManager.Of(World)?.PlayerHealth(5f);
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && rocketSnd != null)
+            World.Audio.PlayClipAtPoint(rocketSnd, hit.Transform.Position, 1f);
+    }
+}
