@@ -159,6 +159,16 @@ public static class Environment
     }
 
     static Mesh DressingMesh => dressing ??= MakeDressing();
+    static readonly List<Bounds> obstacles = new();
+
+    /// <summary>Ground space the dressing fills (rocks, obstacles, palm trunks): where enemies cannot walk.</summary>
+    public static IReadOnlyList<Bounds> Obstacles
+    {
+        get { _ = DressingMesh; return obstacles; }
+    }
+
+    static void Block(Vector3 foot, float halfWidth, float height) =>
+        obstacles.Add(new Bounds(foot - new Vector3(halfWidth, 1f, halfWidth), foot + new Vector3(halfWidth, height, halfWidth)));
 
     static Mesh MakeDressing()
     {
@@ -178,6 +188,7 @@ public static class Environment
                 float z = zc + rnd.Range(-25f, 25f);
                 float x = Coast.CliffEdge(z) + 30f + rnd.Range(0f, 50f);
                 Palm(k, new Vector3(x, Coast.Height(x, z) - 0.2f, z), rnd.Range(6f, 9f), rnd.Range(0f, 360f), trunk, leaf);
+                Block(new Vector3(x, Coast.Height(x, z), z), 0.4f, 3f);
             }
             // Boulders at the cliff foot and on the beach.
             for (int i = 0; i < 5; i++)
@@ -186,12 +197,14 @@ public static class Environment
                 float x = i < 3 ? Coast.CliffEdge(z) + rnd.Range(18f, 30f) : rnd.Range(340f, 415f);
                 float r = i < 3 ? rnd.Range(1.5f, 3.5f) : rnd.Range(0.6f, 1.4f);
                 k.Reset().Rock(new Vector3(x, Coast.Height(x, z), z), r, zone * 10 + i, rock);
+                Block(new Vector3(x, Coast.Height(x, z), z), r, r);
             }
             // Anti-tank obstacles along the beach.
             for (int i = 0; i < 4; i++)
             {
                 float z = zc + rnd.Range(-25f, 25f), x = rnd.Range(360f, 410f);
                 Hedgehog(k, new Vector3(x, Coast.Height(x, z), z), rnd.Range(0f, 90f), steel);
+                Block(new Vector3(x, Coast.Height(x, z), z), 0.9f, 1.5f);
             }
             // Now and then a wreck at the waterline.
             if (zone % 3 == 1)
