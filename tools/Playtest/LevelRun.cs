@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Vornhal.Engine;
+using Vornhal.Game.Ads;
+using Vornhal.Game.Bot;
+using Vornhal.Game.Enemies;
 using Vornhal.Game.Level;
 using Vornhal.Game.Menu;
 using Vornhal.Game.Scenes;
@@ -8,12 +12,27 @@ using Vornhal.Game.State;
 
 namespace Vornhal.Playtest;
 
-/// <summary>Plays one level headless with a simple bot and reports the outcome and the frame cost.</summary>
+/// <summary>Plays levels headless, with the player bot or a plain sweep, and reports outcomes and the frame cost.</summary>
 public static class LevelRun
 {
-    public sealed record Options(int Level, int Gun, float Seconds, bool Bench, bool HoldFire, int Seed);
+    /// <summary>
+    /// One run. Without <paramref name="Seconds"/> it plays until the level is won or lost, or the level's time
+    /// plus 15 s has passed. <paramref name="Bot"/> plays with <see cref="PlayerBot"/>; otherwise the aim sweeps
+    /// slowly and <paramref name="HoldFire"/> holds the fire button.
+    /// </summary>
+    public sealed record Options(int Level, int Gun, float? Seconds, bool Bench, bool HoldFire, int Seed, bool Bot);
 
-    public static int Run(Options o, TextWriter output)
+    /// <summary>What a run ended with.</summary>
+    public sealed record Result(Options Options, string Outcome, float Time, float TimeLeft, int Score, float Health, float EnemiesLeft,
+        double[] FrameMs, int Warmup, long AllocatedBytes, int PeakObjects, int Exceptions, Exception? LastException)
+    {
+        public bool Won => Outcome == "won";
+    }
+
+    const float FrameTime = 1f / 60f;
+    const float Overtime = 15f;
+
+    public static Result Play(Options o)
     {
         using var host = new HeadlessHost(seed: o.Seed);
         var w = host.World;
@@ -22,48 +41,124 @@ public static class LevelRun
         // A direct start sets what the menu would: the chosen level and gun, that gun owned, the opening seen.
         for (int g = 2; g <= 5; g++) if (g == o.Gun) host.Prefs.SetString(PrefKeys.GunOwned(g), PrefKeys.True);
         host.Prefs.SetInt(PrefKeys.ZoomCam, 1);
+        // Runs share a process: nothing of the last level may leak into this one.
+        RandomGeneration.numList = null;
+        AdsManager.Instance = null;
         MainMenu.currentLevel = o.Level;
         MainMenu.gunC = o.Gun;
         w.LoadScene(LevelScene.Number);
         host.Step(1);
         var gm = GameManager.Of(w) ?? throw new InvalidOperationException("The level scene has no GameManager.");
 
-        int frames = (int)MathF.Ceiling(o.Seconds * 60f);
+        float limit = o.Seconds ?? (LevelTable.Row(o.Level)?.seconds ?? 180) + Overtime;
+        int frames = (int)MathF.Ceiling(limit / FrameTime);
         var times = new double[frames];
-        long allocBefore = 0;
         int warm = Math.Min(120, frames / 4);
+        long allocBefore = 0;
+        int peak = w.ObjectCount, played = 0;
+        var bot = o.Bot ? new PlayerBot() : null;
         var sw = new Stopwatch();
         float sweep = 0f;
         for (int i = 0; i < frames; i++)
         {
             if (i == warm) allocBefore = GC.GetAllocatedBytesForCurrentThread();
-            // The bot: sweeps its aim slowly across the beach and holds the fire button.
-            sweep += 1f / 60f;
-            w.Input.AddAxis(InputState.MouseX, MathF.Sin(sweep * 0.7f) * 0.02f);
-            if (o.HoldFire && i == 0) gm.PointerDown();
+            if (bot != null) bot.Tick(w);
+            else
+            {
+                // The sweep: turns the aim slowly back and forth across the beach.
+                sweep += FrameTime;
+                w.Input.AddAxis(InputState.MouseX, MathF.Sin(sweep * 0.7f) * 0.02f);
+                if (o.HoldFire && i == 0) gm.PointerDown();
+            }
             sw.Restart();
-            w.Frame(1f / 60f);
+            w.Frame(FrameTime);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            played = i + 1;
+            peak = Math.Max(peak, w.ObjectCount);
+            if (o.Seconds == null && Outcome(gm) != "playing") break;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        long allocated = played > warm ? GC.GetAllocatedBytesForCurrentThread() - allocBefore : 0;
 
-        string outcome = gm.levelcompltebool ? "won" : GameManager.gameoverbooladi || gm.myTimer <= 0f ? "lost" : "playing";
+        return new Result(o, Outcome(gm), w.Time.TimeSinceSceneLoad, Math.Max(0f, gm.myTimer), GameManager.score,
+            gm.playerHealth?.Value ?? 0f, gm.enemyCount?.Value ?? 0f, times[..played], warm, allocated, peak,
+            w.ExceptionCount, w.LastException);
+    }
+
+    /// <summary>"won" once the clear panel shows, "lost" once the fail panel shows or the game is over, else "playing".</summary>
+    static string Outcome(GameManager gm)
+    {
+        if (gm.levelcompltebool || (gm.lvlClearPanl?.ActiveSelf ?? false)) return "won";
+        if (GameManager.gameoverbooladi || (gm.lvlFailPanl?.ActiveSelf ?? false) || gm.myTimer <= 0f) return "lost";
+        return "playing";
+    }
+
+    /// <summary>One level: its outcome line, then with --bench the frame cost (and the peak of live objects with the bot).</summary>
+    public static int Run(Options o, TextWriter output)
+    {
+        var r = Play(o);
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv,
             "level {0} gun {1}: {2} after {3:F1} s; time left {4:F1} s, score {5}, health {6}, enemies left {7}",
-            o.Level, o.Gun, outcome, w.Time.TimeSinceSceneLoad, Math.Max(0f, gm.myTimer), GameManager.score,
-            gm.playerHealth?.Value ?? 0f, gm.enemyCount?.Value ?? 0f));
+            o.Level, o.Gun, r.Outcome, r.Time, r.TimeLeft, r.Score, r.Health, r.EnemiesLeft));
         if (o.Bench)
         {
-            var measured = times.Skip(warm).OrderBy(t => t).ToArray();
+            var measured = r.FrameMs.Skip(r.Warmup).OrderBy(t => t).ToArray();
+            if (measured.Length == 0) measured = r.FrameMs.OrderBy(t => t).ToArray();
             output.WriteLine(string.Format(inv, "frame cost: median {0:F3} ms, p99 {1:F3} ms, {2:F0} bytes allocated per frame ({3} frames)",
-                measured[measured.Length / 2], measured[(int)(measured.Length * 0.99)], allocated / (double)Math.Max(1, frames - warm), measured.Length));
+                measured[measured.Length / 2], measured[(int)(measured.Length * 0.99)],
+                r.AllocatedBytes / (double)Math.Max(1, r.FrameMs.Length - r.Warmup), measured.Length));
+            if (o.Bot) output.WriteLine(string.Format(inv, "peak live objects: {0}", r.PeakObjects));
         }
-        if (w.ExceptionCount > 0)
+        if (r.Exceptions > 0)
         {
-            output.WriteLine($"{w.ExceptionCount} component exceptions; last: {w.LastException}");
+            output.WriteLine($"{r.Exceptions} component exceptions; last: {r.LastException}");
             return 3;
         }
         return 0;
+    }
+
+    /// <summary>Levels 1 to 30 with the bot, <paramref name="seeds"/> seeds each (1 to K), as a Markdown table.</summary>
+    public static int RunAll(int gun, int seeds, TextWriter output, TextWriter progress)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine("| level | band | quota | time | seed results | best |");
+        output.WriteLine("|---|---|---|---|---|---|");
+        int won = 0, exceptions = 0;
+        for (int level = 1; level <= LevelTable.LevelCount; level++)
+        {
+            var row = LevelTable.Row(level)!.Value;
+            var cells = new StringBuilder();
+            Result? best = null;
+            for (int seed = 1; seed <= seeds; seed++)
+            {
+                var r = Play(new Options(level, gun, null, false, true, seed, true));
+                if (cells.Length > 0) cells.Append(", ");
+                cells.Append(string.Format(inv, "seed {0}: {1} {2:F1} s ({3} left)", seed, r.Outcome, r.Time, r.EnemiesLeft));
+                if (r.Exceptions > 0)
+                {
+                    cells.Append(string.Format(inv, " [{0} exceptions]", r.Exceptions));
+                    exceptions += r.Exceptions;
+                    progress.WriteLine($"level {level} seed {seed}: {r.Exceptions} component exceptions; last: {r.LastException}");
+                }
+                if (best == null || Better(r, best)) best = r;
+            }
+            if (best!.Won) won++;
+            string bestText = best.Won
+                ? string.Format(inv, "won {0:F1} s", best.Time)
+                : string.Format(inv, "{0}, {1} left", best.Outcome, best.EnemiesLeft);
+            output.WriteLine(string.Format(inv, "| {0} | {1} | {2} | {3} s | {4} | {5} |",
+                level, LevelTable.Band(level), row.quota, row.seconds, cells, bestText));
+            output.Flush();
+        }
+        output.WriteLine(string.Format(inv, "won {0} of {1} levels at least once", won, LevelTable.LevelCount));
+        return exceptions > 0 ? 3 : 0;
+    }
+
+    /// <summary>A win beats a loss, a quicker win a slower one, fewer enemies left more.</summary>
+    static bool Better(Result a, Result b)
+    {
+        if (a.Won != b.Won) return a.Won;
+        if (a.Won) return a.Time < b.Time;
+        return a.EnemiesLeft < b.EnemiesLeft;
     }
 }

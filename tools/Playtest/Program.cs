@@ -10,8 +10,12 @@ float Float(string name, float fallback) => float.TryParse(Value(name), NumberSt
 
 if (argv.Count == 0 || argv.Contains("--help"))
 {
-    Console.WriteLine("usage: Playtest --level N [--gun G] [--seconds S] [--bench] [--no-fire] [--seed K]");
+    Console.WriteLine("usage: Playtest --level N [--gun G] [--seed S] [--bot] [--seconds S] [--bench] [--no-fire]");
+    Console.WriteLine("       Playtest --all [--seeds K] [--gun G]");
     Console.WriteLine("       Playtest --bench-engine | --bench-physics");
+    Console.WriteLine("--level plays one level (without --seconds: until won or lost, at most the level's time plus 15 s);");
+    Console.WriteLine("--bot plays it with the player bot instead of a slow sweep with the fire button held;");
+    Console.WriteLine("--all plays levels 1 to 30 with the bot, K seeds each (default 3), and prints a table.");
     return argv.Count == 0 ? 1 : 0;
 }
 if (argv.Contains("--bench-engine"))
@@ -24,10 +28,13 @@ if (argv.Contains("--bench-physics"))
     Console.WriteLine(PhysicsBench.Run());
     return 0;
 }
+if (argv.Contains("--all"))
+    return LevelRun.RunAll(Math.Clamp(Int("--gun", 1), 1, 5), Math.Max(1, Int("--seeds", 3)), Console.Out, Console.Error);
 if (Value("--level") != null)
 {
-    var o = new LevelRun.Options(Int("--level", 1), Math.Clamp(Int("--gun", 1), 1, 5), Float("--seconds", 60f),
-        argv.Contains("--bench"), !argv.Contains("--no-fire"), Int("--seed", 1));
+    float? seconds = Value("--seconds") != null ? Float("--seconds", 60f) : null;
+    var o = new LevelRun.Options(Int("--level", 1), Math.Clamp(Int("--gun", 1), 1, 5), seconds,
+        argv.Contains("--bench"), !argv.Contains("--no-fire"), Int("--seed", 1), argv.Contains("--bot"));
     return LevelRun.Run(o, Console.Out);
 }
 Console.Error.WriteLine("unknown option: " + string.Join(' ', argv));

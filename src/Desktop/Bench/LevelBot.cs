@@ -1,21 +1,14 @@
 using Vornhal.Engine;
-using Vornhal.Game.Level;
+using Vornhal.Game.Bot;
 
 namespace Vornhal.Desktop.Bench;
 
-/// <summary>For benchmarking a level in the window: holds the fire button and sweeps the aim slowly.</summary>
+/// <summary>For benchmarking a level in the window: the player bot plays it, as the headless playtest does.</summary>
 public sealed class LevelBot : IDesktopPart
 {
-    float t;
+    readonly PlayerBot bot = new();
 
-    public void BeforeFrame(World world)
-    {
-        var gm = GameManager.Of(world);
-        if (gm == null) return;
-        if (!GameManager.isPressed) gm.PointerDown();
-        t += world.Time.UnscaledDeltaTime;
-        world.Input.AddAxis(InputState.MouseX, MathF.Sin(t * 0.7f) * 0.02f);
-    }
+    public void BeforeFrame(World world) => bot.Tick(world);
 
     public void AfterDraw(World world) { }
 

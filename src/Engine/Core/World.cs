@@ -145,6 +145,15 @@ public sealed partial class World
         return result;
     }
 
+    /// <summary>As <see cref="FindAllWithTag(string)"/>, into a list the caller keeps (cleared first); returns how many.</summary>
+    public int FindAllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        if (!byTag.TryGetValue(tag, out var list)) return 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) into.Add(list[i]);
+        return into.Count;
+    }
+
     /// <summary>Every component of type <typeparamref name="T"/> on active objects (enabled or not).</summary>
     public List<T> FindAll<T>() where T : class
     {

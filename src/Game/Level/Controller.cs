@@ -36,6 +36,14 @@ public class Controller : Component
         _ => null,
     };
 
+    /// <summary>The push a barrel of this name gives its projectile: "Gun" 6000, "Launcher" 5000, any other 7000.</summary>
+    public static float PushFor(string barrelName) => barrelName switch
+    {
+        "Gun" => 6000f,
+        "Launcher" => 5000f,
+        _ => 7000f,
+    };
+
     string WeaponName => Transform.Parent?.GameObject.Name ?? "";
 
     GameManager? Manager => manager != null && !manager.IsDestroyed ? manager : (manager = GameManager.Of(World));
@@ -76,7 +84,7 @@ public class Controller : Component
             foreach (var muzzle in firePnt)
             {
                 inst = SpawnProjectile(muzzle.Transform.Position, Quaternion.Identity);
-                Push(inst, root.Forward * 6000f);
+                Push(inst, root.Forward * PushFor(Name));
             }
         }
         else
@@ -85,7 +93,7 @@ public class Controller : Component
             if (firePnt.Length > 0)
             {
                 inst = SpawnProjectile(firePnt[0].Transform.Position, root.Rotation);
-                Push(inst, Name == "Launcher" ? Transform.Forward * 5000f : root.Forward * 7000f);
+                Push(inst, (Name == "Launcher" ? Transform.Forward : root.Forward) * PushFor(Name));
             }
         }
         if (sparkEffect != null && firePnt.Length > 0) Spawn(sparkEffect, firePnt[0].Transform.Position, root.Rotation);

@@ -9,6 +9,8 @@ namespace Vornhal.Game.Scenes;
 public static class Projectiles
 {
     public const string ShotLayer = "PlayerShot";
+    /// <summary>Mass of every projectile here, in kilograms: a push of F newtons sends it at F / mass × 0.02 m/s.</summary>
+    public const float Mass = 1f;
 
     static Mesh? tracer, shell, rocket, flash;
 
@@ -22,9 +24,9 @@ public static class Projectiles
     static readonly Material bodyMat = new("projectile", Color.White);
     static readonly Material flashMat = new("flash", Color.Rgb(255, 210, 120, 230)) { Unlit = true, Transparent = true, DoubleSided = true };
 
-    public static readonly Template Bullet = new("Bullet", w => Make(w, "Bullet", TracerMesh, tracerMat, 0.1f, 1f));
-    public static readonly Template Bomb = new("Bomb", w => Make(w, "Bomb", ShellMesh, bodyMat, 0.15f, 1f));
-    public static readonly Template Rocket01 = new("Rocket01", w => Make(w, "Rocket01", RocketMesh, bodyMat, 0.15f, 1f));
+    public static readonly Template Bullet = new("Bullet", w => Make(w, "Bullet", TracerMesh, tracerMat, 0.1f, Mass));
+    public static readonly Template Bomb = new("Bomb", w => Make(w, "Bomb", ShellMesh, bodyMat, 0.15f, Mass));
+    public static readonly Template Rocket01 = new("Rocket01", w => Make(w, "Rocket01", RocketMesh, bodyMat, 0.15f, Mass));
 
     public static readonly Template MuzzleFlash = new("MuzzleFlash", w =>
     {

@@ -74,12 +74,17 @@ public class HierarchyTests
         Assert.Null(w.Find("hidden"));
         group.SetActive(true);
         Assert.Equal(3, w.FindAllWithTag("Enemy").Length);
+        var into = new List<GameObject> { group };
+        Assert.Equal(3, w.FindAllWithTag("Enemy", into));
+        Assert.Equal(new[] { e1, e2, e3 }, into);
         Assert.Same(e3, w.Find("group/hidden"));
         e1.SetActive(false);
         Assert.Same(e2, w.FindWithTag("Enemy"));
         e2.Tag = "Untagged";
         Assert.Same(e3, w.FindWithTag("Enemy"));
         Assert.Empty(w.FindAllWithTag("Nope"));
+        Assert.Equal(0, w.FindAllWithTag("Nope", into));
+        Assert.Empty(into);
     }
 
     [Fact]
