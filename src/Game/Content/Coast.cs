@@ -16,7 +16,7 @@ public static class Coast
 
     // The cliff edge runs a few metres in front of each bunker, so the player looks straight down
     // onto the beach; between the bunkers it wanders a little.
-    static readonly (float z, float x)[] edgeKeys = { (0f, 236f), (380f, 241f), (472f, 238.5f), (540f, 233f), (600f, 225.5f), (670f, 231f), (745f, 229.5f), (860f, 236f), (1000f, 240f) };
+    static readonly (float z, float x)[] edgeKeys = { (0f, 236f), (380f, 241f), (472f, 236.6f), (540f, 233f), (600f, 223.6f), (670f, 231f), (745f, 227.6f), (860f, 236f), (1000f, 240f) };
 
     /// <summary>Where the cliff top ends (towards the sea) at a stretch of the coast.</summary>
     public static float CliffEdge(float z)
