@@ -167,6 +167,16 @@ public static class Environment
         get { _ = DressingMesh; return obstacles; }
     }
 
+    static NavMap? walkable;
+
+    /// <summary>
+    /// Where enemies can walk: the dunes and the beach down to the waterline, around the dressing. The cliff is
+    /// too steep, so a soldier sent at the player ends up at its foot.
+    /// </summary>
+    public static NavMap WalkableMap => walkable ??= NavMap.Build(
+        new NavMapSettings { AreaMin = new Vector2(236f, 250f), AreaMax = new Vector2(444f, 980f), CellSize = 2f, MaxSlope = 38f, WaterLine = -0.3f },
+        Coast.Height, Obstacles);
+
     static void Block(Vector3 foot, float halfWidth, float height) =>
         obstacles.Add(new Bounds(foot - new Vector3(halfWidth, 1f, halfWidth), foot + new Vector3(halfWidth, height, halfWidth)));
 

@@ -3,6 +3,7 @@ using Vornhal.Engine;
 using Vornhal.Game.Content;
 using Vornhal.Game.Effects;
 using Vornhal.Game.Level;
+using Vornhal.Game.Menu;
 
 namespace Vornhal.Game.Scenes;
 
@@ -54,6 +55,12 @@ public static class LevelScene
         player.AddComponent(new CameraShake()).Enabled = false;
         player.AddComponent<DesktopControls>().pausePanel = hud.PausePanel;
 
+        var headShot = w.Create("Head Shot Sound");
+        headShot.Tag = "HeadShot";
+        headShot.AddComponent(new AudioSource { Clip = Sounds.HeadShot, Volume = 1f });
+
+        w.Navigation.Map = Environment.WalkableMap;
+
         var click = w.Create("Audio");
         click.AddComponent(new AudioSource { Clip = Sounds.Click, Volume = 1f });
 
@@ -86,7 +93,7 @@ public static class LevelScene
         gm.light = sun;
         gm.weapnChangebtn = hud.ChangeButton;
         gm.myWeapon = weapons;
-        gm.levels = LevelScenery.BuildLevels(w);
+        gm.levels = LevelScenery.BuildLevels(w, MainMenu.currentLevel);
         gm.enemyPos = positions;
         gm.skybox = Environment.Skies();
         gm.deathSOund = Sounds.Death;
@@ -107,5 +114,9 @@ public static class LevelScene
         var p = w.Physics;
         p.SetLayerCollision(Projectiles.ShotLayer, "Player", false);
         p.SetLayerCollision(Projectiles.ShotLayer, Projectiles.ShotLayer, false);
+        p.SetLayerCollision(EnemyTemplates.EnemyShotLayer, EnemyTemplates.EnemyShotLayer, false);
+        // Shatter fragments tumble on the ground only; shots and the player's things pass through them.
+        foreach (var layer in new[] { "Particle", Projectiles.ShotLayer, EnemyTemplates.EnemyShotLayer, "Player", EnemyTemplates.EnemyLayer })
+            p.SetLayerCollision("Particle", layer, false);
     }
 }

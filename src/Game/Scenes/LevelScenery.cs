@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
 using Vornhal.Game.Content;
+using Vornhal.Game.Enemies;
 using Vornhal.Game.Level;
 
 namespace Vornhal.Game.Scenes;
@@ -38,8 +39,12 @@ public static class LevelScenery
         return groups;
     }
 
-    /// <summary>One object per level (element i for level i + 1), holding that level's dressing at sea.</summary>
-    public static GameObject[] BuildLevels(World w)
+    /// <summary>
+    /// One object per level (element i for level i + 1), holding that level's dressing at sea; the level
+    /// <paramref name="inPlay"/> also gets its enemies, stopping line and supply drops. The others stay
+    /// without, since a load of the level scene only ever shows the level in play.
+    /// </summary>
+    public static GameObject[] BuildLevels(World w, int inPlay)
     {
         var levels = new GameObject[LevelTable.LevelCount];
         for (int i = 0; i < levels.Length; i++)
@@ -60,10 +65,97 @@ public static class LevelScenery
                     Prop(w, root.Transform, "Ship Far " + s, ShipMesh, new Vector3(rnd.Range(1100f, 1500f), 0f, p.Z + rnd.Range(-400f, 400f)), Quat.Euler(0, rnd.Range(0f, 40f), 0));
             if (level >= 11)
                 Prop(w, root.Transform, "Aircraft Far", PlaneMesh, new Vector3(900f, 140f, p.Z + rnd.Range(-200f, 200f)), Quat.Euler(0, 200f, 0));
+            if (level == inPlay) BuildEnemies(w, root, level, p);
             root.SetActive(false);
             levels[i] = root;
         }
         return levels;
+    }
+
+    /// <summary>Where carriers stop: a line of "stop" volume just off the waterline.</summary>
+    public const float StopLineX = 421f;
+    /// <summary>Where carriers set out from, well out at sea.</summary>
+    public const float SailFromX = 660f;
+
+    static void BuildEnemies(World w, GameObject root, int level, Vector3 p)
+    {
+        var lineup = LevelLineups.For(level);
+        var rnd = new RandomSource(level * 977 + 5);
+
+        var stop = w.Create("Stop Line", root.Transform);
+        stop.Tag = "stop";
+        stop.Transform.Position = new Vector3(StopLineX, 0f, p.Z);
+        stop.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(6f, 12f, 460f) });
+
+        var groups = new List<GameObject>();
+        var times = new List<float>();
+        // Carriers sail towards -X: a half turn about Y sends their own +X at the shore.
+        var towardsShore = Quat.Euler(0, 180f, 0);
+        for (int wave = 0; wave < lineup.Waves.Length; wave++)
+        {
+            var g = Group(w, root, "Wave " + (wave + 1), groups, times, lineup.WaveTimes[wave]);
+            int crafts = lineup.Waves[wave];
+            for (int c = 0; c < crafts; c++)
+            {
+                // Side by side across the bunker's front, a few metres apart in the run-in so they land together.
+                float z = p.Z + (c - (crafts - 1) * 0.5f) * 34f + rnd.Range(-8f, 8f) + (wave % 2 == 1 ? 17f : 0f);
+                var at = new Vector3(SailFromX + rnd.Range(-6f, 6f), 0f, z);
+                EnemyTemplates.LandingCraft(w, g.Transform, at, towardsShore, lineup.PerCraft, lineup.Damage);
+            }
+        }
+        for (int s = 0; s < lineup.Ships.Length; s++)
+        {
+            var g = Group(w, root, "Ship " + (s + 1), groups, times, lineup.Ships[s]);
+            float z = p.Z + (s % 2 == 0 ? -1f : 1f) * rnd.Range(45f, 80f);
+            EnemyTemplates.Ship(w, g.Transform, new Vector3(SailFromX + 120f, 0f, z), towardsShore);
+        }
+        for (int d = 0; d < lineup.Drops.Length; d++)
+        {
+            var g = Group(w, root, "Drop " + (d + 1), groups, times, lineup.Drops[d]);
+            float x = p.X + rnd.Range(70f, 115f), z = p.Z + rnd.Range(-35f, 35f);
+            EnemyTemplates.SupplyDrop(w, g.Transform, new Vector3(x, 75f, z));
+        }
+        for (int a = 0; a < lineup.Aircraft; a++)
+            EnemyTemplates.Helicopter(w, root.Transform, FlightPath(w, root.Transform, p, a), 24f + 4f * a);
+
+        var waves = root.AddComponent(new LandingWaves { waves = groups.ToArray(), times = times.ToArray() });
+        waves.Enabled = groups.Count > 0;
+    }
+
+    static GameObject Group(World w, GameObject root, string name, List<GameObject> groups, List<float> times, float at)
+    {
+        var g = w.Create(name, root.Transform);
+        g.SetActive(false);
+        groups.Add(g);
+        times.Add(at);
+        return g;
+    }
+
+    /// <summary>
+    /// A closed loop out over the beach and the sea in front of the bunker; waypoint 2, where the rocket is
+    /// launched, lies well in view, 160 to 220 m out.
+    /// </summary>
+    static PathManager FlightPath(World w, Transform parent, Vector3 p, int index)
+    {
+        var go = w.Create("Flight Path " + (index + 1), parent);
+        var path = go.AddComponent(new PathManager());
+        float side = index % 2 == 0 ? 1f : -1f, height = 48f + 12f * index;
+        var points = new[]
+        {
+            new Vector3(p.X + 420f, height + 10f, p.Z - side * 160f),
+            new Vector3(p.X + 260f, height, p.Z - side * 110f),
+            new Vector3(p.X + 170f + 25f * index, height - 6f, p.Z + side * (10f + 20f * index)),
+            new Vector3(p.X + 260f, height, p.Z + side * 130f),
+            new Vector3(p.X + 430f, height + 14f, p.Z + side * 40f),
+        };
+        path.waypoints = new Transform[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var wp = w.Create("Waypoint " + i, go.Transform);
+            wp.Transform.Position = points[i];
+            path.waypoints[i] = wp.Transform;
+        }
+        return path;
     }
 
     static void Prop(World w, Transform parent, string name, Mesh mesh, Vector3 pos, Quaternion rot)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Content;
 using Vornhal.Game.Effects;
+using Vornhal.Game.Enemies;
 
 namespace Vornhal.Game.Scenes;
 
@@ -15,18 +16,23 @@ public static class Projectiles
     static Mesh? tracer, shell, rocket, flash;
 
     static Mesh TracerMesh => tracer ??= new MeshKit().Box(Vector3.Zero, new Vector3(0.06f, 0.06f, 1.6f), Color.White).ToMesh("tracer");
-    static Mesh ShellMesh => shell ??= new MeshKit()
+    internal static Mesh ShellMesh => shell ??= new MeshKit()
         .Cylinder(new Vector3(0, 0, -0.25f), 0.11f, 0.11f, 0.4f, 8, Color.Rgb(70, 72, 60)).ToMesh("shell");
     static Mesh RocketMesh => rocket ??= BuildRocket();
     static Mesh FlashMesh => flash ??= BuildFlash();
 
     static readonly Material tracerMat = new("tracer", Color.Rgb(255, 226, 120)) { Unlit = true, Emission = Color.Rgb(255, 200, 90) };
     static readonly Material bodyMat = new("projectile", Color.White);
+    internal static Material BodyMaterial => bodyMat;
     static readonly Material flashMat = new("flash", Color.Rgb(255, 210, 120, 230)) { Unlit = true, Transparent = true, DoubleSided = true };
 
-    public static readonly Template Bullet = new("Bullet", w => Make(w, "Bullet", TracerMesh, tracerMat, 0.1f, Mass));
-    public static readonly Template Bomb = new("Bomb", w => Make(w, "Bomb", ShellMesh, bodyMat, 0.15f, Mass));
-    public static readonly Template Rocket01 = new("Rocket01", w => Make(w, "Rocket01", RocketMesh, bodyMat, 0.15f, Mass));
+    // Bullets kick up dust and thud; bombs and rockets blow up whatever they strike.
+    public static readonly Template Bullet = new("Bullet", w =>
+        Armed(Make(w, "Bullet", TracerMesh, tracerMat, 0.1f), EffectTemplates.Spark, Sounds.BulletHit, EffectTemplates.Impact));
+    public static readonly Template Bomb = new("Bomb", w =>
+        Armed(Make(w, "Bomb", ShellMesh, bodyMat, 0.15f), EffectTemplates.Explosion, Sounds.Explosion, EffectTemplates.Explosion));
+    public static readonly Template Rocket01 = new("Rocket01", w =>
+        Armed(Make(w, "Rocket01", RocketMesh, bodyMat, 0.15f), EffectTemplates.Explosion, Sounds.Explosion, EffectTemplates.Explosion));
 
     public static readonly Template MuzzleFlash = new("MuzzleFlash", w =>
     {
@@ -41,7 +47,17 @@ public static class Projectiles
         return go;
     });
 
-    static GameObject Make(World w, string name, Mesh mesh, Material mat, float radius, float mass)
+    static GameObject Armed(GameObject go, Template explosion, AudioClip sound, Template impact)
+    {
+        var g = go.GetComponent<Grenade>()!;
+        g.explosion = new[] { explosion };
+        g.expSOund = sound;
+        g.impact = impact;
+        return go;
+    }
+
+    /// <summary>A projectile: a small solid sphere on a body without gravity, its model, and what resolves its hits.</summary>
+    internal static GameObject Make(World w, string name, Mesh mesh, Material mat, float radius)
     {
         var go = w.Create(name);
         go.Layer = ShotLayer;
@@ -50,8 +66,9 @@ public static class Projectiles
         visual.AddComponent(new MeshFilter { Mesh = mesh });
         visual.AddComponent(new MeshRenderer { Material = mat });
         go.AddComponent(new SphereCollider { Radius = radius });
-        go.AddComponent(new Rigidbody { Mass = mass, UseGravity = false });
+        go.AddComponent(new Rigidbody { Mass = Mass, UseGravity = false });
         go.AddComponent<AlignToVelocity>();
+        go.AddComponent(new Grenade { blood = EffectTemplates.Blood });
         // Nothing struck: gone after two seconds, well past the beach.
         go.AddComponent<destroyme>();
         return go;
