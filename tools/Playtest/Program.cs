@@ -11,7 +11,7 @@ float Float(string name, float fallback) => float.TryParse(Value(name), NumberSt
 if (argv.Count == 0 || argv.Contains("--help"))
 {
     Console.WriteLine("usage: Playtest --level N [--gun G] [--seconds S] [--bench] [--no-fire] [--seed K]");
-    Console.WriteLine("       Playtest --bench-engine | --bench-physics");
+    Console.WriteLine("       Playtest --bench-engine | --bench-physics | --bench-nav");
     return argv.Count == 0 ? 1 : 0;
 }
 if (argv.Contains("--bench-engine"))
@@ -22,6 +22,11 @@ if (argv.Contains("--bench-engine"))
 if (argv.Contains("--bench-physics"))
 {
     Console.WriteLine(PhysicsBench.Run());
+    return 0;
+}
+if (argv.Contains("--bench-nav"))
+{
+    Console.WriteLine(NavBench.Run());
     return 0;
 }
 if (Value("--level") != null)
