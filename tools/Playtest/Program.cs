@@ -12,7 +12,7 @@ if (argv.Count == 0 || argv.Contains("--help"))
 {
     Console.WriteLine("usage: Playtest --level N [--gun G] [--seed S] [--bot] [--seconds S] [--bench] [--no-fire]");
     Console.WriteLine("       Playtest --all [--seeds K] [--gun G]");
-    Console.WriteLine("       Playtest --bench-engine | --bench-physics");
+    Console.WriteLine("       Playtest --bench-engine | --bench-physics | --bench-nav");
     Console.WriteLine("--level plays one level (without --seconds: until won or lost, at most the level's time plus 15 s);");
     Console.WriteLine("--bot plays it with the player bot instead of a slow sweep with the fire button held;");
     Console.WriteLine("--all plays levels 1 to 30 with the bot, K seeds each (default 3), and prints a table.");
@@ -30,6 +30,11 @@ if (argv.Contains("--bench-physics"))
 }
 if (argv.Contains("--all"))
     return LevelRun.RunAll(Math.Clamp(Int("--gun", 1), 1, 5), Math.Max(1, Int("--seeds", 3)), Console.Out, Console.Error);
+if (argv.Contains("--bench-nav"))
+{
+    Console.WriteLine(NavBench.Run());
+    return 0;
+}
 if (Value("--level") != null)
 {
     float? seconds = Value("--seconds") != null ? Float("--seconds", 60f) : null;

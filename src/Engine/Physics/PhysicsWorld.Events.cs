@@ -235,32 +235,8 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : Math.Max(xa.id, xb.id).CompareTo(Math.Max(ya.id, yb.id));
     }
 
-    void CallCollision(GameObject go, Collider other, GameObject struck, Vector3 point, Vector3 normal, Vector3 relative, ref Collision? made)
-    {
-        var comps = go.components;
-        for (int k = 0; k < comps.Count; k++)
-        {
-            if (go.IsDestroyed || go.IsPendingDestroy) return;
-            var c = comps[k];
-            var info = c.info ?? ComponentTypeInfo.For(c.GetType());
-            if (!info.HasCollision || !c.IsActiveAndEnabled || c.IsDestroyed) continue;
-            made ??= new Collision(other, struck, point, normal, relative);
-            try { c.OnCollision(made); }
-            catch (Exception ex) { world.ReportException(c, ex); }
-        }
-    }
+    void CallCollision(GameObject go, Collider other, GameObject struck, Vector3 point, Vector3 normal, Vector3 relative, ref Collision? made) =>
+        ContactDispatch.Collision(world, go, other, struck, point, normal, relative, ref made);
 
-    void CallTrigger(GameObject go, Collider other)
-    {
-        var comps = go.components;
-        for (int k = 0; k < comps.Count; k++)
-        {
-            if (go.IsDestroyed || go.IsPendingDestroy) return;
-            var c = comps[k];
-            var info = c.info ?? ComponentTypeInfo.For(c.GetType());
-            if (!info.HasTrigger || !c.IsActiveAndEnabled || c.IsDestroyed) continue;
-            try { c.OnTrigger(other); }
-            catch (Exception ex) { world.ReportException(c, ex); }
-        }
-    }
+    void CallTrigger(GameObject go, Collider other) => ContactDispatch.Trigger(world, go, other);
 }

@@ -1,0 +1,67 @@
+using Vornhal.Engine;
+using Vornhal.Game.Level;
+
+namespace Vornhal.Game.Enemies;
+
+/// <summary>
+/// A carrier's arrival sensor. Meeting a "stop" volume halts the carrier; a ship ("ship" sensor) then lets its
+/// tank roll off, a troop carrier lowers its ramp and a second later releases every soldier to an attack position.
+/// </summary>
+public class CheckDestination : Component
+{
+    /// <summary>The attack positions found at the last release.</summary>
+    public GameObject[] ePos = Array.Empty<GameObject>();
+    /// <summary>The position number drawn last.</summary>
+    public int pos;
+
+    protected override void OnTrigger(Collider other)
+    {
+        if (!other.GameObject.CompareTag("stop")) return;
+        var carrier = Transform.Parent?.GameObject;
+        var move = carrier?.GetComponent<Move>();
+        if (move != null) move.isStop = true;
+
+        if (GameObject.Name == "ship")
+        {
+            if (Transform.ChildCount == 0)
+            {
+                SceneDataFault.Report(World, "ship sensor without its tank");
+                return;
+            }
+            var tank = GameObject.Child(0);
+            var agent = tank.GetComponent<NavMeshAgent>();
+            var control = tank.GetComponent<TankControl>();
+            if (agent != null) agent.Enabled = true;
+            if (control != null) control.Enabled = true;
+            return;
+        }
+
+        var animator = carrier?.GetComponent<Animator>();
+        if (animator != null) animator.Enabled = true;
+        Invoke(nameof(MoveNow), 1f);
+    }
+
+    /// <summary>Sends every living soldier in the scene to a fresh attack position and lets it go.</summary>
+    public void MoveNow()
+    {
+        ePos = World.FindAllWithTag("EnemyPos");
+        var soldiers = World.FindAllWithTag("Enemy");
+        for (int i = 0; i < soldiers.Length; i++)
+        {
+            var soldier = soldiers[i];
+            var agent = soldier.GetComponent<NavMeshAgent>();
+            var control = soldier.GetComponent<Enemy2Control>();
+            if (agent == null || control == null) continue;
+            pos = RandomGeneration.GetRandomNumber(World);
+            if (pos < 0 || pos >= ePos.Length)
+            {
+                SceneDataFault.Report(World, "attack position " + pos.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not in the scene");
+                continue;
+            }
+            agent.Enabled = true;
+            agent.SetDestination(ePos[pos].Transform.Position);
+            control.Enabled = true;
+            soldier.Transform.Detach();
+        }
+    }
+}

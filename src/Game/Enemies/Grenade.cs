@@ -1,0 +1,184 @@
+using Vornhal.Engine;
+using Vornhal.Game.Effects;
+using Vornhal.Game.Level;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Enemies;
+
+/// <summary>
+/// Decides what a projectile's first solid contact does: kills soldiers (rocket blasts, body hits, head shots),
+/// destroys vehicles hit by bombs and rockets, gives health, cuts parachutes; and hurts the player when a
+/// projectile passes through the player's view. Every kill is counted here.
+/// </summary>
+public class Grenade : Component
+{
+    /// <summary>Explosion effects; the first is used.</summary>
+    public Template[] explosion = Array.Empty<Template>();
+    public AudioClip? expSOund;
+    /// <summary>Effect for a hit on the ground.</summary>
+    public Template? impact;
+    /// <summary>Blood splash for a killed soldier.</summary>
+    public Template? blood;
+    /// <summary>This projectile's rocket blast has spawned its blood splash.</summary>
+    public bool isInst;
+    public AudioSource? headShotSource;
+
+    const string RocketName = "Rocket01(Clone)";
+    const float BlastRadius = 30f;
+    static readonly List<Collider> blast = new();
+    GameObject? lastBlood;
+
+    protected override void OnStart() => isInst = false;
+
+    protected override void OnUpdate()
+    {
+        if (headShotSource == null || !GameObject.Alive(headShotSource.GameObject))
+            headShotSource = World.FindWithTag("HeadShot")?.GetComponent<AudioSource>();
+    }
+
+    /// <summary>Hides the last blood splash this projectile made.</summary>
+    public void Destroyblood() => lastBlood?.SetActive(false);
+
+    protected override void OnCollision(Collision collision)
+    {
+        var struckCollider = collision.Collider;
+        var struck = collision.GameObject;
+        var gm = GameManager.Of(World);
+        World.Log.Info(struck.Name);
+
+        if (GameObject.Name == RocketName) RocketBlast(gm);
+
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) PlayAtCamera(expSOund);
+
+        string colliderTag = struckCollider.GameObject.Tag;
+        if (colliderTag == "ground")
+        {
+            SpawnHere(impact);
+        }
+        else if (colliderTag == "Health")
+        {
+            struckCollider.GameObject.Tag = "Untagged";
+            var crate = struck.Transform.Parent?.Parent?.Parent;
+            if (crate != null) crate.GameObject.SetActive(false);
+            else SceneDataFault.Report(World, struck.Name + " is a health pickup without the object to hide");
+            gm?.PlayerHealth(-10f);
+        }
+        else if (colliderTag == "Enemy")
+        {
+            var soldier = struck.GetComponent<Enemy2Control>();
+            if (soldier != null) soldier.Deadth();
+            else SceneDataFault.Report(World, struck.Name + " is tagged Enemy without a soldier");
+            SpawnBlood();
+            Kill(gm, 40);
+        }
+        else if (colliderTag == "Destructible" && IsVehicleBreaker(GameObject.Name))
+        {
+            VehicleKill(struckCollider, struck, gm);
+        }
+        else if (struck.CompareTag("parachaute"))
+        {
+            struck.SetActive(false);
+        }
+        else if (struck.CompareTag("Head"))
+        {
+            HeadShot(struck, gm);
+        }
+
+        World.Destroy(GameObject);
+    }
+
+    void RocketBlast(GameManager? gm)
+    {
+        World.Physics.OverlapSphere(Transform.Position, BlastRadius, blast);
+        for (int i = 0; i < blast.Count; i++)
+        {
+            var victim = blast[i].GameObject;
+            if (!victim.CompareTag("Enemy")) continue;
+            victim.Tag = "Untagged";
+            var soldier = victim.GetComponent<Enemy2Control>();
+            if (soldier != null) soldier.Deadth();
+            else SceneDataFault.Report(World, victim.Name + " is tagged Enemy without a soldier");
+            if (!isInst)
+            {
+                SpawnBlood();
+                isInst = true;
+            }
+            Kill(gm, 15);
+        }
+        blast.Clear();
+    }
+
+    static bool IsVehicleBreaker(string name) =>
+        name is "Bomb(Clone)" or "Bomb 1(Clone)" or "Bombi(Clone)" or RocketName;
+
+    void VehicleKill(Collider struckCollider, GameObject struck, GameManager? gm)
+    {
+        struckCollider.GameObject.Tag = "Untagged";
+        var vehicle = struck.Transform.Parent?.GameObject;
+        if (vehicle != null)
+        {
+            var mover = vehicle.GetComponent<hoMove>();
+            if (mover != null) mover.Stop();
+            else if (vehicle.GetComponent<NavMeshAgent>() is { } agent) agent.IsStopped = true;
+        }
+        else SceneDataFault.Report(World, struck.Name + " is a vehicle body without a vehicle");
+        Kill(gm, 30);
+        if (vehicle != null && vehicle.Name == "tank")
+        {
+            var turret = struck.Transform.ChildCount > 1 && struck.Child(1).Transform.ChildCount > 0 ? struck.Child(1).Child(0) : null;
+            if (turret != null) Shatter(turret);
+            else SceneDataFault.Report(World, "tank body without its turret");
+        }
+        Shatter(struck);
+        if (explosion.Length > 0) SpawnHere(explosion[0]);
+    }
+
+    void Shatter(GameObject part)
+    {
+        var effect = part.GetComponent<TriangleExplosion>();
+        if (effect != null) effect.Enabled = true;
+        else SceneDataFault.Report(World, part.Name + " has no shatter effect");
+    }
+
+    void HeadShot(GameObject struck, GameManager? gm)
+    {
+        headShotSource?.Play();
+        var soldier = struck.Transform.Parent?.GameObject.GetComponent<Enemy2Control>();
+        if (soldier != null) soldier.Deadth();
+        else SceneDataFault.Report(World, struck.Name + " is a head volume without its soldier");
+        SpawnBlood();
+        Kill(gm, 80);
+    }
+
+    /// <summary>A projectile through the player's view: an explosion, a shake, 5 health; it flies on.</summary>
+    protected override void OnTrigger(Collider other)
+    {
+        var view = other.GameObject;
+        if (!view.CompareTag("MainCamera")) return;
+        if (explosion.Length > 0) SpawnHere(explosion[0]);
+        var shake = view.GetComponent<CameraShake>();
+        if (shake != null) shake.shakeDuration = 0.2f;
+        GameManager.Of(World)?.PlayerHealth(5f);
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) PlayAtCamera(expSOund);
+    }
+
+    static void Kill(GameManager? gm, int points)
+    {
+        if (gm?.enemyCount != null) gm.enemyCount.Value -= 1f;
+        GameManager.score += points;
+    }
+
+    void SpawnBlood()
+    {
+        if (blood != null) lastBlood = SpawnHere(blood);
+    }
+
+    GameObject? SpawnHere(Template? template) =>
+        template == null ? null : World.Spawn(template, Transform.Position, Transform.Rotation);
+
+    void PlayAtCamera(AudioClip clip)
+    {
+        var cam = World.FindWithTag("MainCamera");
+        World.Audio.PlayClipAtPoint(clip, cam?.Transform.Position ?? Transform.Position, 1f);
+    }
+}
