@@ -9,7 +9,7 @@ public sealed class DesktopOptions
         Usage: Vornhal.Desktop [options]
           --level N            play level N (1 to 30) as if chosen in the menu (default: the highest unlocked)
           --gun G              take gun G (1 to 5) into the level (default 1)
-          --scene N            start in scene N instead
+          --scene N            start in scene N instead (901 to 905: the enemy content gallery)
           --test-scene         show the backend's own test scene
           --size WxH           window size in pixels (default: the last size, else 1280x720)
           --internal-scale F   draw the 3D view at F (0.25 to 1) of the window's size, then stretch it

@@ -62,6 +62,7 @@ public static class Program
         GameScenes.Register(world);
         world.RegisterScene(TestScene.Number, TestScene.Build);
         world.RegisterScene(BenchScene.Number, BenchScene.Build);
+        ContentGallery.Register(world);
         if (options.Bench && options.Level == null) return BenchScene.Number;
         if (options.TestScene) return TestScene.Number;
         if (options.Scene is int scene)

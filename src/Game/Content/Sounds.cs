@@ -5,7 +5,9 @@ namespace Vornhal.Game.Content;
 /// <summary>Every sound of the level, synthesised once per run and shared.</summary>
 public static class Sounds
 {
-    static AudioClip? rifle, turret, minigun, cannon, launcher, reload, death, click, music, explosion;
+    static AudioClip? rifle, turret, minigun, cannon, launcher, reload, death, click, music, explosion,
+        enemyAttack, headShot, rocketHit, tankFire;
+    static AudioClip[]? enemyDeath;
 
     /// <summary>A sharp crack with a short tail.</summary>
     public static AudioClip Rifle => rifle ??= Shot("rifle", 0.35f, 2600f, 900f, 0.035f);
@@ -43,6 +45,68 @@ public static class Sounds
         .Noise(1f, seed: 21).LowPass(1500f, 90f).Decay(0.25f)
         .Mix(new ClipMaker(1.8f).Tone(55f, 0.9f, Waveform.Sine, endFrequency: 28f).Decay(0.3f))
         .Drive(2f).Normalize(0.95f).ToClip("explosion");
+
+    /// <summary>A rifle burst from down on the beach: three dulled cracks and the cliff's echo.</summary>
+    public static AudioClip EnemyAttack => enemyAttack ??= MakeEnemyAttack();
+
+    /// <summary>Three short cries of a soldier going down: a grunt, a falling shout, a choked gasp.</summary>
+    public static AudioClip[] EnemyDeath => enemyDeath ??= new[]
+    {
+        Voice("enemy-death-grunt", 0.4f, 150f, 95f, 640f, 1150f, 0.03f, 0.12f, 3),
+        Voice("enemy-death-cry", 0.85f, 290f, 170f, 760f, 1250f, 0.04f, 0.32f, 7),
+        Voice("enemy-death-gasp", 0.5f, 210f, 240f, 420f, 2100f, 0.02f, 0.16f, 11),
+    };
+
+    /// <summary>A bright metallic ping over a sharp crack: a head shot.</summary>
+    public static AudioClip HeadShot => headShot ??= new ClipMaker(0.7f)
+        .Noise(0.9f, seed: 31, length: 0.012f).HighPass(2500f)
+        .Mix(new ClipMaker(0.7f).Tone(2093f, 0.5f).Tone(3322f, 0.28f).Tone(5270f, 0.14f).Tone(1046f, 0.18f).Decay(0.09f, 0.005f))
+        .Normalize(0.9f).ToClip("head-shot");
+
+    /// <summary>A rocket striking home: a hard crunch, a short boom and falling grit.</summary>
+    public static AudioClip RocketHit => rocketHit ??= new ClipMaker(1.2f)
+        .Noise(1f, seed: 41).LowPass(3200f, 160f).Decay(0.16f)
+        .Mix(new ClipMaker(1.2f).Tone(72f, 0.9f, Waveform.Sine, endFrequency: 34f).Decay(0.2f))
+        .Mix(new ClipMaker(1.2f).Noise(0.25f, seed: 43, start: 0.25f).HighPass(1800f).Decay(0.2f, 0.25f))
+        .Drive(2.2f).Normalize(0.95f).ToClip("rocket-hit");
+
+    /// <summary>A tank's main gun: a deep blast with a crack on top and a long rumble.</summary>
+    public static AudioClip TankFire => tankFire ??= new ClipMaker(1.6f)
+        .Noise(1f, seed: 51, length: 0.05f).HighPass(900f)
+        .Mix(new ClipMaker(1.6f).Noise(1f, seed: 52).LowPass(1100f, 70f).Decay(0.3f))
+        .Mix(new ClipMaker(1.6f).Tone(46f, 1f, Waveform.Sine, endFrequency: 24f).Decay(0.42f))
+        .Echo(0.31f, 0.25f).Drive(2.4f).Normalize(0.95f).ToClip("tank-fire");
+
+    static AudioClip MakeEnemyAttack()
+    {
+        var m = new ClipMaker(1.05f);
+        for (int i = 0; i < 3; i++)
+        {
+            // Far away the crack's top is gone and what is left is the report.
+            var shot = new ClipMaker(0.3f).Noise(1f, seed: 60 + i).LowPass(1700f, 500f).Decay(0.03f)
+                .Mix(new ClipMaker(0.3f).Tone(160f, 0.5f, Waveform.Sine, endFrequency: 70f).Decay(0.05f));
+            m.Mix(shot, 1f - 0.08f * i, i * 0.095f);
+        }
+        return m.Echo(0.24f, 0.28f).Drive(1.5f).Normalize(0.8f).ToClip("enemy-attack");
+    }
+
+    // A short voiced sound: a buzzing glottal tone gliding from one pitch to another, its harmonics
+    // weighted by two formants (the vowel), with a breath of noise, shaped by attack and decay.
+    static AudioClip Voice(string name, float length, float pitch0, float pitch1, float formant1, float formant2, float attack, float decay, int seed)
+    {
+        var m = new ClipMaker(length);
+        float mid = MathF.Sqrt(pitch0 * pitch1);
+        for (int h = 1; h * mid < 3500f; h++)
+        {
+            float f = h * mid;
+            float weight = MathF.Exp(-Sq((f - formant1) / 260f)) + 0.6f * MathF.Exp(-Sq((f - formant2) / 340f)) + 0.25f / h;
+            m.Tone(h * pitch0, 0.3f * weight, Waveform.Sine, endFrequency: h * pitch1, length: length * 0.92f);
+        }
+        m.Mix(new ClipMaker(length).Noise(0.12f, seed: seed).HighPass(900f).LowPass(3000f));
+        return m.Envelope(attack, decay, 0.55f, length * 0.45f).Drive(1.3f).Normalize(0.85f).ToClip(name);
+    }
+
+    static float Sq(float x) => x * x;
 
     /// <summary>A tense loop: low drone, a pulsing bass and a snare on the off-beat, eight bars.</summary>
     public static AudioClip Music => music ??= MakeMusic();
