@@ -5,7 +5,7 @@ namespace Vornhal.Game.Content;
 /// <summary>Every sound of the level, synthesised once per run and shared.</summary>
 public static class Sounds
 {
-    static AudioClip? rifle, turret, minigun, cannon, launcher, reload, death, click, music, explosion,
+    static AudioClip? bulletHit, rifle, turret, minigun, cannon, launcher, reload, death, click, music, explosion,
         enemyAttack, headShot, rocketHit, tankFire;
     static AudioClip[]? enemyDeath;
 
@@ -56,6 +56,12 @@ public static class Sounds
         Voice("enemy-death-cry", 0.85f, 290f, 170f, 760f, 1250f, 0.04f, 0.32f, 7),
         Voice("enemy-death-gasp", 0.5f, 210f, 240f, 420f, 2100f, 0.02f, 0.16f, 11),
     };
+
+    /// <summary>A bullet striking sand or steel far off: a short dull thud, quiet beside the shot itself.</summary>
+    public static AudioClip BulletHit => bulletHit ??= new ClipMaker(0.25f)
+        .Noise(1f, seed: 61).LowPass(900f, 200f).Decay(0.03f)
+        .Mix(new ClipMaker(0.25f).Tone(110f, 0.6f, Waveform.Sine, endFrequency: 60f).Decay(0.04f))
+        .Normalize(0.35f).ToClip("bullet-hit");
 
     /// <summary>A bright metallic ping over a sharp crack: a head shot.</summary>
     public static AudioClip HeadShot => headShot ??= new ClipMaker(0.7f)

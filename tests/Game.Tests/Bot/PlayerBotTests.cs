@@ -166,7 +166,7 @@ public class PlayerBotTests
         {
             if (speed == 0f) return;
             var p = soldier.Transform.Position + across * speed / 60f;
-            soldier.Transform.Position = p with { Y = Content.Coast.Height(p.X, p.Z) };
+            soldier.Transform.Position = p with { Y = Vornhal.Game.Content.Coast.Height(p.X, p.Z) };
         }
         for (int frame = 0; frame < 240; frame++)
         {
