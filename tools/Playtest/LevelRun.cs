@@ -56,7 +56,7 @@ public static class LevelRun
         int warm = Math.Min(120, frames / 4);
         long allocBefore = 0;
         int peak = w.ObjectCount, played = 0;
-        var bot = o.Bot ? new PlayerBot() : null;
+        var bot = o.Bot ? PlayerBot.Human() : null;
         var sw = new Stopwatch();
         float sweep = 0f;
         for (int i = 0; i < frames; i++)
@@ -133,7 +133,9 @@ public static class LevelRun
             {
                 var r = Play(new Options(level, gun, null, false, true, seed, true));
                 if (cells.Length > 0) cells.Append(", ");
-                cells.Append(string.Format(inv, "seed {0}: {1} {2:F1} s ({3} left)", seed, r.Outcome, r.Time, r.EnemiesLeft));
+                cells.Append(r.Won
+                    ? string.Format(inv, "seed {0}: won {1:F1} s, health {2:F0}", seed, r.Time, r.Health)
+                    : string.Format(inv, "seed {0}: {1} {2:F1} s ({3} left)", seed, r.Outcome, r.Time, r.EnemiesLeft));
                 if (r.Exceptions > 0)
                 {
                     cells.Append(string.Format(inv, " [{0} exceptions]", r.Exceptions));

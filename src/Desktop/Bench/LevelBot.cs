@@ -6,7 +6,7 @@ namespace Vornhal.Desktop.Bench;
 /// <summary>For benchmarking a level in the window: the player bot plays it, as the headless playtest does.</summary>
 public sealed class LevelBot : IDesktopPart
 {
-    readonly PlayerBot bot = new();
+    readonly PlayerBot bot = PlayerBot.Human();
 
     public void BeforeFrame(World world) => bot.Tick(world);
 

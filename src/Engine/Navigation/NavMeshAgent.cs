@@ -23,6 +23,8 @@ public sealed class NavMeshAgent : Component
     Vector3 destination;
     bool partial;
     internal int navId;
+    // Set when the agent is put on the map (enabled or warped), until the next keep-apart pass.
+    internal bool justPlaced;
 
     /// <summary>Top speed along the path, m/s.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -121,6 +123,7 @@ public sealed class NavMeshAgent : Component
         if (map == null || !map.SamplePosition(position, Navigation.PlacementRange, out var hit)) return false;
         ResetPath();
         Transform.Position = hit;
+        justPlaced = true;
         return true;
     }
 
@@ -180,6 +183,13 @@ public sealed class NavMeshAgent : Component
             Velocity = Vector3.Zero;
             return;
         }
+
+        // A turning point is passed once the agent is within its own radius of it: a crowd pressing on the
+        // same corner would otherwise hold each other off it for ever.
+        float near = MathF.Max(Radius, 0.3f);
+        while (corners.Count > 1 && Vector2.DistanceSquared(p, new Vector2(corners[0].X, corners[0].Z)) <= near * near
+               && map.InSight(from, corners[1]))
+            PopCorner();
 
         Vector2 heading = default;
         while (left > 0f && corners.Count > 0)

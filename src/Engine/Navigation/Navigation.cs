@@ -11,6 +11,9 @@ public sealed class Navigation
 {
     /// <summary>How far from walkable ground an agent may be when it is placed (enable, a new map, a warp).</summary>
     public const float PlacementRange = 60f;
+    /// <summary>Slowest closing speed, m/s, at which a meeting of two agents counts as a bump.</summary>
+    public const float BumpSpeed = 0.5f;
+
     /// <summary>Pairs this much apart beyond their radii still count as touching, so a pair pressing on is reported once.</summary>
     const float ContactMargin = 0.05f;
 
@@ -67,6 +70,7 @@ public sealed class Navigation
     internal void Add(NavMeshAgent agent)
     {
         agent.navId = ++lastId;
+        agent.justPlaced = true;
         agents.Add(agent);
         if (map != null) agent.Place(map);
     }
@@ -147,6 +151,7 @@ public sealed class Navigation
             }
         }
         (touchingBefore, touchingNow) = (touchingNow, touchingBefore);
+        for (int i = 0; i < n; i++) agents[i].justPlaced = false;
 
         for (int i = 0; i < n; i++)
         {
@@ -185,7 +190,9 @@ public sealed class Navigation
         }
         long key = ((long)Math.Min(a.navId, b.navId) << 32) | (uint)Math.Max(a.navId, b.navId);
         touchingNow.Add(key);
-        if (!touchingBefore.Contains(key))
+        // Only a meeting made by moving into each other is a contact: not agents set down on top of each other,
+        // nor neighbours walking the same way that drift together.
+        if (!touchingBefore.Contains(key) && !a.justPlaced && !b.justPlaced && ClosingSpeed(a, b, dir) >= BumpSpeed)
         {
             var pa = a.Transform.Position;
             var pb = b.Transform.Position;
@@ -195,6 +202,13 @@ public sealed class Navigation
         var half = dir * ((reach - dist) * 0.5f);
         at[i] += half;
         at[j] -= half;
+    }
+
+    /// <summary>How fast two touching agents come together, m/s; <paramref name="dirToA"/> points from b to a.</summary>
+    static float ClosingSpeed(NavMeshAgent a, NavMeshAgent b, Vector2 dirToA)
+    {
+        var rel = b.Velocity - a.Velocity;
+        return rel.X * dirToA.X + rel.Z * dirToA.Y;
     }
 
     static int Cell(float v, float size) => (int)MathF.Floor(v / size);

@@ -39,6 +39,18 @@ public sealed class PlayerBot
     /// <summary>A new target must be this much nearer than the one in the sights to take over, in metres.</summary>
     public float SwitchMargin { get; set; } = 6f;
 
+    /// <summary>Seconds after taking a new target before the bot may fire: a player's reaction.</summary>
+    public float ReactionSeconds { get; set; }
+    /// <summary>Amplitude in degrees of the slow wander of the bot's aim: a hand is never quite still.</summary>
+    public float AimWobble { get; set; }
+
+    /// <summary>
+    /// A bot that plays like a practised player rather than a machine: it turns at up to 240 degrees a second,
+    /// takes half a second to settle on each new target, its aim wanders a little, and it ignores what is
+    /// too far off to pick out.
+    /// </summary>
+    public static PlayerBot Human() => new() { MaxTurnPerFrame = 4f, ReactionSeconds = 0.55f, AimWobble = 0.3f, MaxRange = 220f };
+
     /// <summary>What the bot aims at now, if anything.</summary>
     public GameObject? Target { get; private set; }
     /// <summary>Whether the bot holds the fire button.</summary>
@@ -80,6 +92,9 @@ public sealed class PlayerBot
     double trackTime;
     int trackSamples;
 
+    // The hand: time left before firing at the new target, and the wander's phases and clock.
+    float reactionLeft, wobbleX, wobbleY, wobbleClock;
+
     /// <summary>One decision: pick a target, turn towards it through the aiming axes, press or release the fire button.</summary>
     public void Tick(World w)
     {
@@ -103,7 +118,15 @@ public sealed class PlayerBot
             Target = chosen;
             trackSamples = 0;
             trackVelocity = Vector3.Zero;
+            reactionLeft = ReactionSeconds;
+            if (AimWobble > 0f)
+            {
+                wobbleX = w.Random.Range(0f, MathF.Tau);
+                wobbleY = w.Random.Range(0f, MathF.Tau);
+            }
         }
+        reactionLeft -= w.Time.DeltaTime;
+        wobbleClock += w.Time.DeltaTime;
 
         // With nothing to shoot at the view drifts back to rest, the short way round.
         float tx = NearestTurn(0f, rx, look.minimumX, look.maximumX), ty = 0f;
@@ -112,6 +135,11 @@ public sealed class PlayerBot
         {
             Track(w, Target);
             s = Solve(Target, rx, ry, trackVelocity);
+            if (AimWobble > 0f)
+            {
+                s.X += AimWobble * MathF.Sin(wobbleClock * 2.1f + wobbleX);
+                s.Y += AimWobble * MathF.Sin(wobbleClock * 2.9f + wobbleY);
+            }
             (tx, ty) = Clamp(s.X, s.Y, rx, ry);
         }
 
@@ -135,7 +163,8 @@ public sealed class PlayerBot
         // The shot may leave with this frame's view or the last one: both must be on.
         float before = Between(Forward(rx, ry), s.Direction);
         AimError = Between(Forward(rx + dx, ry + dy), s.Direction);
-        if (MathF.Max(before, AimError) <= s.Tolerance) Press();
+        // A wandering hand fires when it feels on target, which is not always when it is.
+        if (MathF.Max(before, AimError) <= s.Tolerance + AimWobble && reactionLeft <= 0f) Press();
         else Release();
     }
 

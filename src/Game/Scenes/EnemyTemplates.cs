@@ -18,11 +18,11 @@ public static class EnemyTemplates
     public const string EnemyShotLayer = "EnemyShot";
 
     /// <summary>Walking speed of a soldier, m/s: a jog across soft sand.</summary>
-    public const float SoldierSpeed = 3.2f;
+    public const float SoldierSpeed = 3.6f;
     /// <summary>A tank's driving speed on the beach, m/s.</summary>
-    public const float TankSpeed = 3.5f;
+    public const float TankSpeed = 5f;
     /// <summary>How far short of the end of its road a tank stops to shoot, m.</summary>
-    public const float TankRange = 45f;
+    public const float TankRange = 80f;
 
     /// <summary>A soldier riding a carrier, at <paramref name="slot"/> of its deck.</summary>
     public static GameObject Soldier(World w, Transform carrier, Vector3 slot, Quaternion facing, float damage)
@@ -36,7 +36,7 @@ public static class EnemyTemplates
         s.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1.15f, 0), Radius = 0.42f, Height = 2.3f });
         s.AddComponent(new NavMeshAgent
         {
-            Speed = SoldierSpeed, Acceleration = 8f, AngularSpeed = 360f, StoppingDistance = 1.5f, Radius = 0.55f,
+            Speed = SoldierSpeed, Acceleration = 8f, AngularSpeed = 360f, StoppingDistance = 1.5f, Radius = 0.4f,
         }).Enabled = false;
         s.AddComponent(new Enemy2Control
         {
@@ -49,6 +49,9 @@ public static class EnemyTemplates
             damage = damage,
         }).Enabled = false;
         s.AddComponent(new HeadColliderSpawn { headColliderPrefab = EnemyModels.HeadVolume });
+        // The stride keeps up with the pace, so boots do not slide over the sand.
+        var walk = s.GetComponent<Animation>()?[EnemyClips.Walk.Name];
+        if (walk != null) walk.Speed = SoldierSpeed / EnemyClips.WalkSpeed;
         return s;
     }
 

@@ -25,8 +25,9 @@ public static class LevelScenery
             var rnd = new RandomSource(700 + band);
             for (int i = 0; i < PositionsPerBand; i++)
             {
-                // Rows from the dune crest down to the wet sand, 60 to 160 m from the bunker.
-                float dist = 62f + (i / 8) * 24f + rnd.Range(0f, 12f);
+                // Rows from the dunes down to the wet sand, 88 to 160 m from the bunker: a short run up the
+                // beach from the boats, so a slow defence is soon under fire.
+                float dist = 88f + (i / 8) * 20f + rnd.Range(0f, 12f);
                 float side = -55f + (i % 8) * (110f / 7f) + rnd.Range(-5f, 5f);
                 float x = p.X + dist, z = p.Z + side;
                 var pos = w.Create("EnemyPos " + i, g.Transform);
@@ -116,7 +117,7 @@ public static class LevelScenery
             EnemyTemplates.SupplyDrop(w, g.Transform, new Vector3(x, 75f, z));
         }
         for (int a = 0; a < lineup.Aircraft; a++)
-            EnemyTemplates.Helicopter(w, root.Transform, FlightPath(w, root.Transform, p, a), 24f + 4f * a);
+            EnemyTemplates.Helicopter(w, root.Transform, FlightPath(w, root.Transform, p, a), 32f + 4f * a);
 
         var waves = root.AddComponent(new LandingWaves { waves = groups.ToArray(), times = times.ToArray() });
         waves.Enabled = groups.Count > 0;

@@ -326,6 +326,38 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Agents_set_down_on_top_of_each_other_have_not_bumped_until_they_meet_again()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        w.Navigation.Map = Map(Flat);
+        var a = Agent(w, "A", new Vector3(50f, 0f, 50f));
+        var b = Agent(w, "B", new Vector3(50.3f, 0f, 50f));
+        a.GameObject.AddComponent(new CapsuleCollider());
+        b.GameObject.AddComponent(new CapsuleCollider());
+        var logA = a.GameObject.Log();
+        host.Step(30);
+        Assert.Empty(logA.Collisions);
+        Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) >= a.Radius + b.Radius - 0.01f);
+
+        // Walking side by side the same way is no bump either.
+        a.Warp(new Vector3(40f, 0f, 50f));
+        b.Warp(new Vector3(40f, 0f, 50.9f));
+        host.Step(1);
+        a.SetDestination(new Vector3(60f, 0f, 50.3f));
+        b.SetDestination(new Vector3(60f, 0f, 50.6f));
+        host.RunSeconds(6f);
+        Assert.Empty(logA.Collisions);
+
+        // Once apart, walking into each other is a bump like any other.
+        a.Warp(new Vector3(40f, 0f, 50f));
+        host.Step(1);
+        a.SetDestination(new Vector3(60f, 0f, 50f));
+        host.RunSeconds(6f);
+        Assert.Single(logA.Collisions);
+    }
+
+    [Fact]
     public void Zero_time_scale_freezes_agents()
     {
         using var host = new HeadlessHost();
