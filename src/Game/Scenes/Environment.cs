@@ -35,6 +35,8 @@ public static class Environment
         var land = w.Create("Terrain");
         land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat, LodFactor = 1.6f });
         var ground = w.Create("Ground Collider", land.Transform);
+        // Shots that strike it raise dust or blow up on the sand.
+        ground.Tag = "ground";
         var mc = ground.AddComponent(new MeshCollider());
         mc.SetMesh(Collision.Vertices, Collision.Triangles);
 
