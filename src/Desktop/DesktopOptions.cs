@@ -17,6 +17,7 @@ public sealed class DesktopOptions
           --screenshot FILE    save the window as PNG after --frames frames and exit
           --frames N           frames to run before the screenshot (or before exiting)
           --seconds S          game seconds to run first (screenshots step at a fixed 60 fps)
+          --bot                with --level: the playtest bot plays it
           --bench              benchmark the renderer for --seconds (default 20) and print the figures
           --bench-bare         the same benchmark drawn with raylib alone, for comparison
           --help               this text
@@ -34,6 +35,8 @@ public sealed class DesktopOptions
     public int? Frames { get; private set; }
     public float? Seconds { get; private set; }
     public bool Bench { get; private set; }
+    /// <summary>With --level: the playtest bot plays the level (watch it, or take a screenshot of a fight).</summary>
+    public bool Bot { get; private set; }
     public bool BenchBare { get; private set; }
     public bool Help { get; private set; }
 
@@ -94,6 +97,7 @@ public sealed class DesktopOptions
                     o.Seconds = s;
                     break;
                 case "--bench": o.Bench = true; break;
+                case "--bot": o.Bot = true; break;
                 case "--bench-bare": o.BenchBare = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:

@@ -44,7 +44,7 @@ public static class Program
             new Audio.AudioOut(),
             new Ui.UiPainter(),
         };
-        if (options.Bench && options.Level != null) parts.Add(new LevelBot());
+        if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
 
         try
         {

@@ -41,7 +41,7 @@ public static class Projectiles
         go.AddComponent(new MeshFilter { Mesh = FlashMesh });
         go.AddComponent(new MeshRenderer { Material = flashMat });
         var lamp = w.Create("Flash Light", go.Transform);
-        lamp.AddComponent(new Light { Kind = LightKind.Point, Color = Color.Rgb(255, 200, 120), Intensity = 3f, Range = 9f });
+        lamp.AddComponent(new Light { Kind = LightKind.Point, Color = Color.Rgb(255, 200, 120), Intensity = 1.2f, Range = 6f });
         go.AddComponent<FlashFade>();
         go.AddComponent<destroyme>();
         return go;
