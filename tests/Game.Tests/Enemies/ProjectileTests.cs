@@ -15,24 +15,12 @@ public class ProjectileTests
     // Flat, open sand: shots fired a few metres off the ground meet nothing but their target.
     const float BeachX = 380f, BeachZ = 472f;
 
-    static LevelFixture Level()
-    {
-        var f = LevelFixture.Start(level: 1);
-        f.Gm.levels[0].SetActive(false); // the level's own landing is not part of these cases
-        return f;
-    }
+    static LevelFixture Level() => Beach.Clear(1);
 
     static Vector3 Ground(float x, float z) => new(x, Coast.Height(x, z), z);
 
-    static GameObject Soldier(LevelFixture f, Vector3 at)
-    {
-        var holder = f.World.Create("Holder");
-        var s = EnemyTemplates.Soldier(f.World, holder.Transform, Vector3.Zero, Quaternion.Identity, damage: 1f);
-        s.Transform.Detach();
-        s.Transform.SetPositionAndRotation(at, Quaternion.Identity);
-        f.World.Destroy(holder);
-        return s;
-    }
+    /// <summary>A soldier standing still where it was put, as on a carrier.</summary>
+    static GameObject Soldier(LevelFixture f, Vector3 at) => Beach.Soldier(f, at, released: false).GameObject;
 
     /// <summary>Spawns a projectile at <paramref name="from"/> pushed at <paramref name="at"/> and steps until it is gone (or 1 s).</summary>
     static GameObject Fire(LevelFixture f, Template t, Vector3 from, Vector3 at, float force = 7000f)
