@@ -58,7 +58,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         if (settings.Fullscreen && !options.Scripted) ToggleFullscreen();
-        renderer = new SceneRenderer(host.Log) { InternalScale = options.InternalScale };
+        renderer = new SceneRenderer(host.Log) { InternalScale = options.InternalScale, MergeDynamic = options.MergeDynamic };
     }
 
     /// <summary>Runs until the window closes, the game quits, or a scripted run is done; returns the exit code.</summary>

@@ -14,6 +14,7 @@ public sealed class DesktopOptions
           --size WxH           window size in pixels (default: the last size, else 1280x720)
           --internal-scale F   draw the 3D view at F (0.25 to 1) of the window's size, then stretch it
           --msaa               4x multisampling (costly on a software rasterizer)
+          --no-merge           draw every moving part on its own (no per-frame batches), for comparison
           --screenshot FILE    save the window as PNG after --frames frames and exit
           --frames N           frames to run before the screenshot (or before exiting)
           --seconds S          game seconds to run first (screenshots step at a fixed 60 fps)
@@ -31,6 +32,8 @@ public sealed class DesktopOptions
     public int? Height { get; private set; }
     public float InternalScale { get; private set; } = 1f;
     public bool Msaa { get; private set; }
+    /// <summary>False: small moving parts are drawn one by one instead of merged per frame.</summary>
+    public bool MergeDynamic { get; private set; } = true;
     public string? Screenshot { get; private set; }
     public int? Frames { get; private set; }
     public float? Seconds { get; private set; }
@@ -83,6 +86,7 @@ public sealed class DesktopOptions
                     o.InternalScale = f;
                     break;
                 case "--msaa": o.Msaa = true; break;
+                case "--no-merge": o.MergeDynamic = false; break;
                 case "--screenshot":
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file) || file.StartsWith("--", StringComparison.Ordinal)) { error = "--screenshot needs a file name."; return null; }

@@ -36,6 +36,8 @@ sealed class SceneRenderer : IDisposable
     readonly ParticleBatch particles;
     readonly StaticBatcher batcher = new();
     readonly DrawList list = new();
+    readonly DynamicBatcher dynamic = new();
+    readonly GpuBatchMeshes batchGpu = new();
     readonly Dictionary<Terrain, TerrainState> terrains = new(ReferenceEqualityComparer.Instance);
     readonly List<Engine.Mesh> batchMeshes = new();
     readonly Light[] picked = new Light[ShaderSource.MaxPointLights];
@@ -64,6 +66,8 @@ sealed class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     public DrawList List => list;
+    /// <summary>Merge the small moving parts that share a material into one draw per material (on by default).</summary>
+    public bool MergeDynamic { get; set; } = true;
     public StaticBatcher Batcher => batcher;
     public GpuMeshCache Meshes => meshes;
 
@@ -152,7 +156,14 @@ sealed class SceneRenderer : IDisposable
         // Opaque pixels need no blending, which the software rasterizer would pay for.
         Rlgl.DisableColorBlend();
         var opaque = list.Opaque;
-        for (int i = 0; i < opaque.Length; i++) DrawItem(opaque[i]);
+        if (MergeDynamic) dynamic.Build(opaque);
+        var runs = MergeDynamic ? dynamic.Batches : ReadOnlySpan<DynamicBatch>.Empty;
+        for (int i = 0; i < opaque.Length; i++)
+        {
+            int b = MergeDynamic ? dynamic.BatchOf(i) : -1;
+            if (b < 0) DrawItem(opaque[i]);
+            else if (runs[b].FirstItem == i) DrawBatch(b, runs[b], opaque[i].Material);
+        }
         Rlgl.EnableColorBlend();
 
         if (settings.Sky != null)
@@ -201,6 +212,18 @@ sealed class SceneRenderer : IDisposable
             DrawCalls++;
             Triangles += parts[p].TriangleCount;
         }
+    }
+
+    // The batch is already in world space, its mirrored parts rewound, so it culls engine backs.
+    void DrawBatch(int slot, in DynamicBatch batch, Engine.Material m)
+    {
+        var mesh = batchGpu.Fill(slot, dynamic, batch);
+        lit.SetSurface(m.Unlit, m.DoubleSided, m.Emission.Rgb());
+        SetCull(m.DoubleSided ? Cull.None : Cull.EngineBack);
+        lit.SetAlbedo(textures.Get(m.MainTexture, frame), m.Color.ToRaylib());
+        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += batch.TriangleCount;
     }
 
     void SetCull(Cull c)
@@ -288,6 +311,7 @@ sealed class SceneRenderer : IDisposable
             if (t.Material?.MainTexture != null) keepTextures.Add(t.Material.MainTexture);
         }
         foreach (var ps in g.Particles) if (ps.Texture != null) keepTextures.Add(ps.Texture);
+        dynamic.Sweep(keepMeshes);
         int gone = meshes.Sweep(frame, keepMeshes);
         int goneTex = textures.Sweep(frame, keepTextures);
         if (gone + goneTex > 0) log.Info($"Scene change: unloaded {gone} meshes and {goneTex} textures no longer used.");
@@ -298,6 +322,7 @@ sealed class SceneRenderer : IDisposable
         if (world != null) world.SceneLoaded -= OnSceneLoaded;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         particles.Dispose();
+        batchGpu.Dispose();
         meshes.Dispose();
         textures.Dispose();
         sky.Dispose();

@@ -11,4 +11,6 @@ public struct DrawItem
     public Matrix4x4 World;
     /// <summary>Distance from the eye: to the nearest point of the bounds for opaque items, to their centre for transparent ones.</summary>
     public float Distance;
+    /// <summary>From a renderer (not a static batch or a terrain chunk): may be merged with its neighbours for this frame.</summary>
+    public bool Dynamic;
 }

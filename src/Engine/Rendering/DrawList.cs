@@ -68,7 +68,7 @@ public sealed class DrawList
             {
                 var m = r.MaterialFor(s);
                 if (m == null || mesh.GetTriangles(s).Length == 0) continue;
-                Add(mesh, s, m, world, m.Transparent ? Vector3.Distance(Eye, bounds.Center) : near);
+                Add(mesh, s, m, world, m.Transparent ? Vector3.Distance(Eye, bounds.Center) : near, true);
             }
         }
 
@@ -80,7 +80,7 @@ public sealed class DrawList
                 var b = batches[i];
                 if (!camera.Draws(b.Layer)) continue;
                 if (!Visible(b.Bounds, frustum, reach, out float near)) { Culled++; continue; }
-                Add(b.Mesh, 0, b.Material, Matrix4x4.Identity, near);
+                Add(b.Mesh, 0, b.Material, Matrix4x4.Identity, near, false);
             }
         }
 
@@ -101,7 +101,7 @@ public sealed class DrawList
             {
                 var chunk = chunks[c];
                 float near = TerrainLod.DistanceToBox(localEye, lod.LocalBounds(chunk)) * scale;
-                Add(t.GetChunkMesh(chunk), 0, t.Material, world, near);
+                Add(t.GetChunkMesh(chunk), 0, t.Material, world, near, false);
             }
         }
 
@@ -115,9 +115,9 @@ public sealed class DrawList
         return near <= reach && frustum.Intersects(bounds);
     }
 
-    void Add(Mesh mesh, int subMesh, Material m, Matrix4x4 world, float distance)
+    void Add(Mesh mesh, int subMesh, Material m, Matrix4x4 world, float distance, bool dynamic)
     {
-        var item = new DrawItem { Mesh = mesh, SubMesh = subMesh, Material = m, World = world, Distance = distance };
+        var item = new DrawItem { Mesh = mesh, SubMesh = subMesh, Material = m, World = world, Distance = distance, Dynamic = dynamic };
         if (m.Transparent)
         {
             if (TransparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);

@@ -98,5 +98,7 @@ public class DrawListTests
         Assert.All(chunks, c => Assert.Equal(t.Transform.LocalToWorld, c.World));
         Assert.Equal(chunks.Length, chunks.Select(c => c.Mesh).Distinct().Count());
         Assert.True(chunks.Length < terrain.Lod!.NodeCount);
+        // Only the moving renderer may be merged again each frame; batches and chunks keep their own buffers.
+        Assert.Equal(new[] { "moving" }, items.Where(i => i.Dynamic).Select(i => i.Material == m ? "moving" : "other"));
     }
 }

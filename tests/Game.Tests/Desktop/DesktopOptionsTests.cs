@@ -26,7 +26,7 @@ public class DesktopOptionsTests
     [Fact]
     public void A_full_command_line_is_read()
     {
-        var o = DesktopOptions.Parse(["--test-scene", "--screenshot", "out/a.png", "--frames", "30", "--seconds", "1.5", "--size", "800x600", "--internal-scale", "0.5", "--scene", "2"], out var error);
+        var o = DesktopOptions.Parse(["--test-scene", "--screenshot", "out/a.png", "--frames", "30", "--seconds", "1.5", "--size", "800x600", "--internal-scale", "0.5", "--scene", "2", "--no-merge"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o!.TestScene);
@@ -34,6 +34,8 @@ public class DesktopOptionsTests
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(0.5f, o.InternalScale);
         Assert.Equal(2, o.Scene);
+        Assert.False(o.MergeDynamic);
+        Assert.True(DesktopOptions.Parse([], out _)!.MergeDynamic);
         Assert.True(o.Scripted);
     }
 
