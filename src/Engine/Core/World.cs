@@ -38,6 +38,7 @@ public sealed partial class World
         InitAudio();
         InitNavigation();
         InitTweens();
+        InitAdverts(services.Adverts);
     }
 
     public GameTime Time { get; }
@@ -359,7 +360,9 @@ public sealed partial class World
         }
 
         Input.Latch();
-        RouteUi();
+        FrameAdverts();
+        // A full-window advert takes the pointer: the widgets behind it hear nothing.
+        if (!Adverts.Board.IsShowing) RouteUi();
         Lifecycle.RunAll(Lifecycle.updates, frameStep);
         FrameNavigation();
         FrameTweens();
@@ -374,6 +377,7 @@ public sealed partial class World
     public void Shutdown()
     {
         Prefs.SaveIfChanged();
+        Adverts.Dispose();
         ShutdownPhysics();
     }
 

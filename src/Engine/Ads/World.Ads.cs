@@ -1,0 +1,19 @@
+using Vornhal.Engine.Ads;
+
+namespace Vornhal.Engine;
+
+public sealed partial class World
+{
+    /// <summary>The offline ad networks and what they show.</summary>
+    public AdvertServices Adverts { get; private set; } = null!;
+
+    void InitAdverts(AdvertSettings settings) => Adverts = new AdvertServices(settings, Log);
+
+    // Adverts run on real time, so a video plays on while the game is paused.
+    void FrameAdverts() => Adverts.Frame(Time.UnscaledDeltaTime, e =>
+    {
+        Log.Error($"Advert callback: {e.GetType().Name}: {e.Message}");
+        ExceptionCount++;
+        LastException = e;
+    });
+}
