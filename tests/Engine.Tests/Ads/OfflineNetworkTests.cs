@@ -283,4 +283,21 @@ public class OfflineNetworkTests
         ui.Tap(150, 150);
         Assert.Equal(new[] { "Press B", "Release B", "Click B" }, ui.Events);
     }
+
+    [Fact]
+    public void Frames_with_a_video_in_front_and_a_banner_up_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var ads = host.World.Adverts;
+        var banner = new BannerView(ads.Admob, "unit", AdSize.Banner, AdPosition.Bottom);
+        banner.LoadAd(Request());
+        ads.Admob.RewardBasedVideo.LoadAd(Request(), "unit");
+        ads.CompleteLoads();
+        ads.Admob.RewardBasedVideo.Show();
+        host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ads.Board.IsShowing);
+    }
 }
