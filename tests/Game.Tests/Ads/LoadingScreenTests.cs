@@ -112,6 +112,16 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_first_pass_without_an_advert_controller_has_nothing_to_wait_for_and_opens_the_menu()
+    {
+        World.RegisterScene(40, w => w.Create("Loading Screen").AddComponent(new GUI_LoadingScreen()));
+        World.LoadScene(40);
+        host.Step(2);
+        Assert.Equal(1, World.CurrentScene);
+        Assert.Equal(1, Count("here"));
+    }
+
+    [Fact]
     public void The_loading_bar_of_the_scene_fills_by_frames()
     {
         World.LoadScene(LoadingScene.Number);
