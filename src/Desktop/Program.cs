@@ -43,6 +43,8 @@ public static class Program
             new Input.InputMapper(),
             new Audio.AudioOut(),
             new Ui.UiPainter(),
+            // Last: it draws over everything, and reads its clicks after the input mapper.
+            new Ui.AdvertOverlay(),
         };
         if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
 
@@ -71,10 +73,26 @@ public static class Program
             Console.Error.WriteLine($"There is no scene {scene}.");
             return -1;
         }
-        // Until the menu scene exists, the program starts a level directly, as the menu would.
         SavedState.InitialiseFirstRun(world.Prefs);
-        MainMenu.currentLevel = options.Level ?? Math.Clamp(world.Prefs.GetInt(PrefKeys.Level), 1, LevelTable.LevelCount);
-        MainMenu.gunC = options.Gun ?? 1;
+        if (options.Level == null)
+        {
+            // The app starts in the loading scene. Until the menu scene is registered, its place is
+            // taken by a direct start of the highest unlocked level, as the menu would start it.
+            if (!world.HasScene(1))
+                world.RegisterScene(1, w =>
+                {
+                    ChooseLevel(w, null, options.Gun);
+                    w.LoadScene(LevelScene.Number);
+                });
+            return LoadingScene.Number;
+        }
+        ChooseLevel(world, options.Level, options.Gun);
         return LevelScene.Number;
+    }
+
+    static void ChooseLevel(World world, int? level, int? gun)
+    {
+        MainMenu.currentLevel = level ?? Math.Clamp(world.Prefs.GetInt(PrefKeys.Level), 1, LevelTable.LevelCount);
+        MainMenu.gunC = gun ?? 1;
     }
 }

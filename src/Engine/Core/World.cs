@@ -38,6 +38,7 @@ public sealed partial class World
         InitAudio();
         InitNavigation();
         InitTweens();
+        InitAdverts(services.Adverts);
     }
 
     public GameTime Time { get; }
@@ -359,6 +360,7 @@ public sealed partial class World
         }
 
         Input.Latch();
+        FrameAdverts();
         RouteUi();
         Lifecycle.RunAll(Lifecycle.updates, frameStep);
         FrameNavigation();
@@ -374,6 +376,7 @@ public sealed partial class World
     public void Shutdown()
     {
         Prefs.SaveIfChanged();
+        Adverts.Dispose();
         ShutdownPhysics();
     }
 

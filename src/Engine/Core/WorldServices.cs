@@ -9,6 +9,8 @@ public sealed class WorldServices
     public required PreferencesStore Prefs { get; init; }
     public required RandomSource Random { get; init; }
     public required AppServices App { get; init; }
+    /// <summary>How the offline ad networks behave; tests get the manual mode by default.</summary>
+    public Ads.AdvertSettings Adverts { get; init; } = Ads.AdvertSettings.Manual;
 
     /// <summary>The usual set: a preferences store in <paramref name="dataFolder"/> and app services around the given parts.</summary>
     public static WorldServices Create(Log log, string dataFolder, IUrlOpener opener, RandomSource random) => new()

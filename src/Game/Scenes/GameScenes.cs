@@ -7,6 +7,7 @@ public static class GameScenes
 {
     public static void Register(World world)
     {
+        world.RegisterScene(LoadingScene.Number, LoadingScene.Build);
         world.RegisterScene(LevelScene.Number, LevelScene.Build);
     }
 }

@@ -37,6 +37,15 @@ public sealed class LevelFixture : IDisposable
         return f;
     }
 
+    /// <summary>Puts the advert controller into the level, as the loading scene would have, with every advert loaded.</summary>
+    public AdsManager AddAdverts()
+    {
+        var ads = World.Create("AdsManager").AddComponent<AdsManager>();
+        Step(1);
+        World.Adverts.CompleteLoads();
+        return ads;
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.RunSeconds(s);
 
@@ -63,13 +72,4 @@ public sealed class LevelFixture : IDisposable
         AdsManager.Instance = null;
         Host.Dispose();
     }
-}
-
-/// <summary>Records the advert requests a level makes.</summary>
-public sealed class AdvertRecorder : IAdvertHooks
-{
-    public readonly List<string> Calls = new();
-    public void GameOver() => Calls.Add(nameof(GameOver));
-    public void GameComplete() => Calls.Add(nameof(GameComplete));
-    public void GamePause() => Calls.Add(nameof(GamePause));
 }

@@ -146,20 +146,19 @@ public class PlayLoopTests
     }
 
     [Theory]
-    [InlineData(1, "GameComplete")]
-    [InlineData(3, "GameComplete")]
-    [InlineData(4, "GameOver")]
-    [InlineData(30, "GameOver")]
-    public void One_end_of_level_advert_is_asked_for_by_level(int level, string expected)
+    [InlineData(1, "video")] // GameComplete: the video network's default placement
+    [InlineData(3, "video")]
+    [InlineData(4, "rewardedVideo")] // GameOver
+    [InlineData(30, "rewardedVideo")]
+    public void One_end_of_level_advert_is_asked_for_by_level(int level, string placement)
     {
         using var f = LevelFixture.Start(level);
-        var ads = new AdvertRecorder();
-        Vornhal.Game.Ads.AdsManager.Instance = ads;
+        f.AddAdverts();
         f.Gm.enemyCount!.Value = 0;
         f.Seconds(1.5f);
         f.Gm.myTimer = 0f; // and then the time runs out too: no second advert
         f.Seconds(0.5f);
-        Assert.Equal(new[] { expected }, ads.Calls);
+        Assert.Equal(new[] { placement }, f.World.Adverts.Video.Shows);
         Assert.True(f.Gm.lvlFailPanl!.ActiveSelf);
     }
 
@@ -167,14 +166,13 @@ public class PlayLoopTests
     public void Pause_mutes_freezes_and_asks_for_an_advert_and_resume_sets_every_source_to_full()
     {
         using var f = LevelFixture.Start(1);
-        var ads = new AdvertRecorder();
-        Vornhal.Game.Ads.AdsManager.Instance = ads;
+        f.AddAdverts();
         var music = f.Player.GetComponent<AudioSource>()!;
         music.Volume = 0.3f;
         f.Gm.Pause();
         Assert.Equal(0f, music.Volume);
         Assert.Equal(0f, f.World.Time.TimeScale);
-        Assert.Equal(new[] { "GamePause" }, ads.Calls);
+        Assert.Equal(new[] { "video" }, f.World.Adverts.Video.Shows); // GamePause chooses as GameComplete
         float timer = f.Gm.myTimer;
         f.Step(60);
         Assert.Equal(timer, f.Gm.myTimer);

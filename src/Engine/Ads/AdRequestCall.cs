@@ -1,0 +1,4 @@
+namespace Vornhal.Engine.Ads;
+
+/// <summary>One call made on an <see cref="AdRequestBuilder"/>, with its argument as text.</summary>
+public readonly record struct AdRequestCall(string Operation, string Value);

@@ -1,0 +1,9 @@
+namespace Vornhal.Engine.Ads;
+
+/// <summary>How a video of the second network ended.</summary>
+public enum ShowResult
+{
+    Failed = 0,
+    Skipped = 1,
+    Finished = 2,
+}
