@@ -29,6 +29,7 @@ public static class Program
         if (options.BenchBare) return BareBench.Run(options);
 
         using var host = new DesktopHost(DataFolder.GetOrCreate(), options.Scripted ? 12345 : null);
+        host.App.ShareSheet = new Platform.ShareOverlay(host.World);
         int start = RegisterScenes(host.World, options);
         if (start < 0) return 2;
         host.World.LoadScene(start);
@@ -45,6 +46,7 @@ public static class Program
             new Ui.UiPainter(),
         };
         if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
+        if (options.Press.Count > 0) parts.Add(new Scripted.ButtonPresser(options.Press));
 
         try
         {
@@ -71,7 +73,9 @@ public static class Program
             Console.Error.WriteLine($"There is no scene {scene}.");
             return -1;
         }
-        // Until the menu scene exists, the program starts a level directly, as the menu would.
+        if (options.Level == null && options.Gun == null)
+            return world.HasScene(0) ? 0 : MenuScene.Number;
+        // A level asked for on the command line starts directly, as the menu would start it.
         SavedState.InitialiseFirstRun(world.Prefs);
         MainMenu.currentLevel = options.Level ?? Math.Clamp(world.Prefs.GetInt(PrefKeys.Level), 1, LevelTable.LevelCount);
         MainMenu.gunC = options.Gun ?? 1;
