@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Effects;
+using Vornhal.Game.Level;
 using Vornhal.Game.Menu;
 
 namespace Vornhal.Game.Scenes;
@@ -230,8 +231,10 @@ public static class MenuCanvas
         UiKit.Label(w, p, "Levels Title", UiKit.At(0.5f, 0, 0, 34, 700, 64), "SELECT LEVEL", 56, UiKit.Ink);
         var bar = UiKit.Box(w, p, "Progress", UiKit.At(0.5f, 1, 0, -36, 560, 56), UiKit.Panel, 16f);
         UiKit.Label(w, bar.Transform, "Progress Label", UiKit.At(0, 0.5f, 16, 0, 140, 30), "PROGRESS", 18, UiKit.Muted, HorizontalAlign.Left);
-        m.lvlSlider = UiKit.Bar(w, bar.Transform, "Progress Bar", UiKit.At(0, 0.5f, 130, 0, 400, 20), UiKit.Accent, 0, 30, 0, 8f);
+        m.lvlSlider = UiKit.Bar(w, bar.Transform, "Progress Bar", UiKit.At(0, 0.5f, 130, 0, 320, 20), UiKit.Accent, 0, 30, 0, 8f);
         m.lvlSlider.WholeNumbers = true;
+        var count = UiKit.Label(w, bar.Transform, "Progress Count", UiKit.At(1, 0.5f, -16, 0, 90, 30), "", 22, UiKit.Ink, HorizontalAlign.Right);
+        bar.AddComponent(new ProgressCount { bar = m.lvlSlider, label = count });
 
         m.rightBtn = UiKit.Button(w, p, "Previous Page Button", UiKit.At(0, 0.5f, 30, -30, 80, 120), "‹", UiKit.Panel, m.Right, 64f, 18f).GameObject;
         m.leftBtn = UiKit.Button(w, p, "Next Page Button", UiKit.At(1, 0.5f, -30, -30, 80, 120), "›", UiKit.Panel, m.Left, 64f, 18f).GameObject;
@@ -241,7 +244,7 @@ public static class MenuCanvas
         return panel;
     }
 
-    static string BandName(int level) => ((level - 1) % 3) switch { 0 => "DAY", 1 => "NIGHT", _ => "DUSK" };
+    static string BandName(int level) => LevelTable.Band(level) switch { 1 => "DAY", 2 => "NIGHT", _ => "DUSK" };
 
     static GameObject BuildShop(World w, Transform root, MainMenu m, GameObject gunDisplay)
     {
@@ -388,6 +391,22 @@ public static class MenuCanvas
             .GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>"n / 30" beside the progress bar.</summary>
+    sealed class ProgressCount : Component
+    {
+        public Slider bar = null!;
+        public Text label = null!;
+        int shown = -1;
+
+        protected override void OnLateUpdate()
+        {
+            int v = (int)bar.Value;
+            if (v == shown) return;
+            shown = v;
+            label.Value = v.ToString(CultureInfo.InvariantCulture) + " / " + LevelTable.LevelCount.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>Shows the filled star's glyph exactly while its image is enabled.</summary>
