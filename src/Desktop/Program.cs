@@ -44,6 +44,8 @@ public static class Program
             new Input.InputMapper(),
             new Audio.AudioOut(),
             new Ui.UiPainter(),
+            // Last: it draws over everything, and reads its clicks after the input mapper.
+            new Ui.AdvertOverlay(),
         };
         if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
         if (options.Press.Count > 0) parts.Add(new Scripted.ButtonPresser(options.Press));
@@ -73,12 +75,16 @@ public static class Program
             Console.Error.WriteLine($"There is no scene {scene}.");
             return -1;
         }
-        if (options.Level == null && options.Gun == null)
-            return world.HasScene(0) ? 0 : MenuScene.Number;
-        // A level asked for on the command line starts directly, as the menu would start it.
+        // The app starts in the loading scene, which opens the menu after the app-start advert.
+        if (options.Level == null) return LoadingScene.Number;
         SavedState.InitialiseFirstRun(world.Prefs);
-        MainMenu.currentLevel = options.Level ?? Math.Clamp(world.Prefs.GetInt(PrefKeys.Level), 1, LevelTable.LevelCount);
-        MainMenu.gunC = options.Gun ?? 1;
+        ChooseLevel(world, options.Level, options.Gun);
         return LevelScene.Number;
+    }
+
+    static void ChooseLevel(World world, int? level, int? gun)
+    {
+        MainMenu.currentLevel = level ?? Math.Clamp(world.Prefs.GetInt(PrefKeys.Level), 1, LevelTable.LevelCount);
+        MainMenu.gunC = gun ?? 1;
     }
 }

@@ -19,6 +19,7 @@ public sealed class InputMapper : IDesktopPart
     bool focused = true;
     bool swallowLeft;
     bool skipDelta;
+    bool advertHeld;
 
     /// <summary>Stick deflection (0..1) below which the right stick does nothing.</summary>
     public float PadDeadZone { get; set; } = 0.15f;
@@ -81,6 +82,21 @@ public sealed class InputMapper : IDesktopPart
         }
         focused = nowFocused;
 
+        // A full-window advert belongs to the overlay: the game hears no keys, buttons or aim until
+        // whatever was held on it (the Esc or click that closed it) is let go.
+        if (world.Adverts.Board.IsShowing) advertHeld = true;
+        if (advertHeld)
+        {
+            if (world.Adverts.Board.IsShowing || AnyHeld())
+            {
+                Release(input);
+                input.ReleaseAll();
+                input.SetPointer(Raylib.GetMousePosition());
+                return;
+            }
+            advertHeld = false;
+        }
+
         FeedKeys(input);
         input.AddWheel(Raylib.GetMouseWheelMove());
 
@@ -117,6 +133,14 @@ public sealed class InputMapper : IDesktopPart
         else input.SetPointer(mouse);
 
         FeedPad(input);
+    }
+
+    static bool AnyHeld()
+    {
+        for (int i = 0; i < Keys.Length; i++) if (Raylib.IsKeyDown(Keys[i].from)) return true;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)) return true;
+        return Raylib.IsGamepadAvailable(0) &&
+               (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
     }
 
     void Release(InputState input)

@@ -12,7 +12,7 @@ public sealed class AdvertServices : IDisposable
 {
     readonly AdEventThread? thread;
     readonly object gate = new();
-    readonly List<(Action loaded, Action<string> failed)> pending = new();
+    readonly List<(string name, Action loaded, Action<string> failed)> pending = new();
     readonly ConcurrentQueue<Action> frameQueue = new();
     readonly Log log;
 
@@ -38,36 +38,43 @@ public sealed class AdvertServices : IDisposable
     /// <summary>Manual mode: loads waiting for <see cref="CompleteLoads"/> or <see cref="FailLoads"/>.</summary>
     public int PendingLoads { get { lock (gate) return pending.Count; } }
 
-    /// <summary>Manual mode: fills every load asked for so far, raising its events on this thread; returns how many.</summary>
-    public int CompleteLoads() => Settle(null);
+    /// <summary>Manual mode: what the waiting loads are for ("InterstitialAd unit", "BannerView unit", "RewardBasedVideoAd unit", "VideoAds placement").</summary>
+    public IReadOnlyList<string> PendingLoadNames { get { lock (gate) return pending.Select(p => p.name).ToArray(); } }
 
-    /// <summary>Manual mode: fails every load asked for so far with <paramref name="message"/>; returns how many.</summary>
-    public int FailLoads(string message) => Settle(message);
+    /// <summary>Manual mode: fills the loads asked for so far (those <paramref name="which"/> picks by name, else all), raising their events on this thread; returns how many.</summary>
+    public int CompleteLoads(Func<string, bool>? which = null) => Settle(null, which);
 
-    int Settle(string? failure)
+    /// <summary>Manual mode: fails the loads asked for so far (those <paramref name="which"/> picks, else all) with <paramref name="message"/>; returns how many.</summary>
+    public int FailLoads(string message, Func<string, bool>? which = null) => Settle(message, which);
+
+    int Settle(string? failure, Func<string, bool>? which)
     {
-        (Action loaded, Action<string> failed)[] due;
+        var due = new List<(string name, Action loaded, Action<string> failed)>();
         lock (gate)
         {
-            due = pending.ToArray();
-            pending.Clear();
+            for (int i = 0; i < pending.Count; i++)
+            {
+                if (which != null && !which(pending[i].name)) continue;
+                due.Add(pending[i]);
+                pending.RemoveAt(i--);
+            }
         }
         // Loads asked for by the handlers below wait for the next call.
-        foreach (var (loaded, failed) in due)
+        foreach (var (_, loaded, failed) in due)
         {
             if (failure == null) loaded();
             else failed(failure);
         }
-        return due.Length;
+        return due.Count;
     }
 
     /// <summary>Starts a load: one of the two callbacks runs later, on the networks' thread (or a test's).</summary>
-    internal void Load(Action loaded, Action<string> failed)
+    internal void Load(string name, Action loaded, Action<string> failed)
     {
         switch (Settings.Mode)
         {
             case AdsMode.Manual:
-                lock (gate) pending.Add((loaded, failed));
+                lock (gate) pending.Add((name, loaded, failed));
                 break;
             case AdsMode.Off:
                 thread!.Post(() => failed("No fill"));

@@ -40,7 +40,7 @@ public sealed class BannerView
             gen = ++generation;
         }
         client.Record(nameof(BannerView), AdUnitId, request);
-        client.Services.Load(
+        client.Services.Load($"BannerView {AdUnitId}",
             () =>
             {
                 if (!Settle(gen, true)) return;

@@ -35,7 +35,7 @@ public sealed class InterstitialAd
             loaded = false;
         }
         client.Record(nameof(InterstitialAd), AdUnitId, request);
-        client.Services.Load(
+        client.Services.Load($"InterstitialAd {AdUnitId}",
             () => { if (Settle(gen, true)) OnAdLoaded?.Invoke(this, EventArgs.Empty); },
             message => { if (Settle(gen, false)) OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)); });
     }

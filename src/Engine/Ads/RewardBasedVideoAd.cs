@@ -34,7 +34,7 @@ public sealed class RewardBasedVideoAd
             unit = adUnitId;
         }
         client.Record(nameof(RewardBasedVideoAd), adUnitId, request);
-        client.Services.Load(
+        client.Services.Load($"RewardBasedVideoAd {adUnitId}",
             () => { if (Settle(gen, true)) OnAdLoaded?.Invoke(this, EventArgs.Empty); },
             message => { if (Settle(gen, false)) OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)); });
     }

@@ -42,7 +42,7 @@ public sealed class VideoAds
     void Fill(string placement)
     {
         lock (gate) ready[placement] = false;
-        services.Load(() => { lock (gate) ready[placement] = true; }, _ => { });
+        services.Load("VideoAds " + placement, () => { lock (gate) ready[placement] = true; }, _ => { });
     }
 
     /// <summary>Whether the default placement can show now.</summary>

@@ -4,16 +4,23 @@ namespace Vornhal.Engine;
 
 public sealed partial class World
 {
+    Action<Exception>? reportAdvertCallback;
+
     /// <summary>The offline ad networks and what they show.</summary>
     public AdvertServices Adverts { get; private set; } = null!;
 
-    void InitAdverts(AdvertSettings settings) => Adverts = new AdvertServices(settings, Log);
+    void InitAdverts(AdvertSettings settings)
+    {
+        Adverts = new AdvertServices(settings, Log);
+        // Made once: the frame step below must not allocate.
+        reportAdvertCallback = e =>
+        {
+            Log.Error($"Advert callback: {e.GetType().Name}: {e.Message}");
+            ExceptionCount++;
+            LastException = e;
+        };
+    }
 
     // Adverts run on real time, so a video plays on while the game is paused.
-    void FrameAdverts() => Adverts.Frame(Time.UnscaledDeltaTime, e =>
-    {
-        Log.Error($"Advert callback: {e.GetType().Name}: {e.Message}");
-        ExceptionCount++;
-        LastException = e;
-    });
+    void FrameAdverts() => Adverts.Frame(Time.UnscaledDeltaTime, reportAdvertCallback!);
 }

@@ -361,8 +361,7 @@ public sealed partial class World
 
         Input.Latch();
         FrameAdverts();
-        // A full-window advert takes the pointer: the widgets behind it hear nothing.
-        if (!Adverts.Board.IsShowing) RouteUi();
+        RouteUi();
         Lifecycle.RunAll(Lifecycle.updates, frameStep);
         FrameNavigation();
         FrameTweens();

@@ -159,8 +159,10 @@ public sealed class UiSystem
 
         bool captured = input.CursorCaptured;
         Vector2 p = input.Pointer;
-        bool down = input.GetKey(Key.MouseLeft);
-        Widget? over = captured ? null : HitTest(p);
+        // A full-window advert takes the pointer: behind it a held press is let go, and nothing is hovered.
+        bool blocked = world.Adverts.Board.IsShowing;
+        bool down = !blocked && input.GetKey(Key.MouseLeft);
+        Widget? over = captured || blocked ? null : HitTest(p);
         Hovered = over;
 
         Selectable? pressNow = null, releaseNow = null;

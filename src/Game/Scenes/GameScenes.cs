@@ -8,6 +8,7 @@ public static class GameScenes
 {
     public static void Register(World world)
     {
+        world.RegisterScene(LoadingScene.Number, LoadingScene.Build);
         world.RegisterScene(MenuScene.Number, MenuScene.Build);
         world.RegisterScene(LevelScene.Number, LevelScene.Build);
         // The stored sensitivity scales the aim in every scene, from the first frame of each load.

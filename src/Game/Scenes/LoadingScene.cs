@@ -1,0 +1,44 @@
+using Vornhal.Engine;
+using Vornhal.Game.Ads;
+
+namespace Vornhal.Game.Scenes;
+
+/// <summary>
+/// Scene 0, the app's first scene and the way from the menu into a level: the title, a loading bar, a
+/// line of text, the loading screen and the advert controller (kept alive by the first one created).
+/// </summary>
+public static class LoadingScene
+{
+    public const int Number = 0;
+
+    /// <summary>Game seconds a pass into a level waits before the level loads.</summary>
+    public const float LevelWait = 3f;
+
+    /// <summary>The offline networks' ids; a live build sets the networks' own.</summary>
+    public static AdsManager NewController() => new()
+    {
+        VelnoID = "vornhal-video-1",
+        AdmobAppID = "vornhal-app~1",
+        AdmobInterLoading = "vornhal/interstitial-loading",
+        AdmobInter = "vornhal/interstitial",
+        AdmobBanner = "vornhal/banner",
+        AdmobRewarded = "vornhal/rewarded",
+    };
+
+    public static void Build(World w)
+    {
+        // Built before the loading screen, so it has started (and cleared its flags) before the first request.
+        w.Create("AdsManager").AddComponent(NewController());
+
+        var canvas = UiKit.Canvas(w, "Loading Canvas");
+        UiKit.Box(w, canvas.Transform, "Backdrop", UiRect.Stretch(), Color.Rgb(14, 18, 24));
+        UiKit.Label(w, canvas.Transform, "Title", UiKit.At(0.5f, 0.5f, 0, -120, 900, 120), "Vornhal", 96, UiKit.Accent);
+        var bar = UiKit.Bar(w, canvas.Transform, "Loading Bar", UiKit.At(0.5f, 0.5f, 0, 20, 640, 26), UiKit.Accent, 0f, 100f, 0f);
+        bar.GameObject.AddComponent(new Loadingslidervalue { sliderui = bar });
+        // The line that types itself out: the typewriter component goes on this object.
+        UiKit.Label(w, canvas.Transform, "Loading Line", UiKit.At(0.5f, 0.5f, 0, 80, 1000, 40),
+            "Hold the cliff. Nothing comes ashore.", 26, UiKit.Ink);
+
+        w.Create("Loading Screen").AddComponent(new GUI_LoadingScreen { loadingTimer = LevelWait });
+    }
+}
