@@ -162,13 +162,13 @@ public static class MenuCanvas
         var free = UiKit.Button(w, p, "Free Coins Button", UiKit.At(0, 0, 60, 452, 184, 86), "", Gold, m.onfreeCoins, 22f, 18f);
         UiKit.Label(w, free.Transform, "Free Coins Caption", UiKit.At(0.5f, 0, 0, 10, 180, 30), "FREE COINS", 22, Color.Rgb(70, 42, 0)).OutlineWidth = 0f;
         UiKit.Label(w, free.Transform, "Free Coins Amount", UiKit.At(0.5f, 0, 0, 40, 180, 34), "+50", 30, UiKit.Ink);
-        m.intertext = UiKit.Label(w, free.Transform, "Free Coins Countdown", UiKit.At(1, 0, 8, -10, 56, 36), "", 24, UiKit.Ink);
+        m.intertext = UiKit.Label(w, free.Transform, "Free Coins Countdown", UiKit.At(1, 0, -12, 46, 56, 28), "", 22, UiKit.Ink, HorizontalAlign.Right);
         m.Freeoriginalbtngo = free.GameObject;
 
         var video = UiKit.Button(w, p, "Video Button", UiKit.At(0, 0, 256, 452, 184, 86), "", Video, m.onvelnorewardedmm, 22f, 18f);
         UiKit.Label(w, video.Transform, "Video Caption", UiKit.At(0.5f, 0, 0, 10, 180, 30), "WATCH VIDEO", 22, UiKit.Ink);
         UiKit.Label(w, video.Transform, "Video Amount", UiKit.At(0.5f, 0, 0, 40, 180, 34), "+300", 30, Gold);
-        m.videotext = UiKit.Label(w, video.Transform, "Video Countdown", UiKit.At(1, 0, 8, -10, 56, 36), "", 24, UiKit.Ink);
+        m.videotext = UiKit.Label(w, video.Transform, "Video Countdown", UiKit.At(1, 0, -12, 46, 56, 28), "", 22, UiKit.Ink, HorizontalAlign.Right);
         var pulse = video.GameObject.AddComponent(new Animation { Clip = new AnimationClip("Pulse", WrapMode.Loop)
             .Scale("", (0f, Vector3.One), (0.6f, new Vector3(1.05f)), (1.2f, Vector3.One)) });
         pulse.Enabled = false;

@@ -39,8 +39,9 @@ public static class MenuScene
 
         var smoke = BuildSmoke(w);
         var display = BuildGunDisplay(w, cam.Transform, out var guns);
-        var freeBurst = Burst(w, cam.Transform, "Free Coins Burst", new Vector3(-0.55f, 0.28f, 1.6f));
-        var videoBurst = Burst(w, cam.Transform, "Video Burst", new Vector3(-0.55f, 0.28f, 1.6f));
+        // Both bursts rise just below the coin balance, top right.
+        var freeBurst = Burst(w, cam.Transform, "Free Coins Burst", new Vector3(0.8f, 0.5f, 1.6f));
+        var videoBurst = Burst(w, cam.Transform, "Video Burst", new Vector3(0.8f, 0.5f, 1.6f));
 
         var click = w.Create("Audio");
         click.AddComponent(new AudioSource { Clip = Sounds.Click, Volume = 1f });

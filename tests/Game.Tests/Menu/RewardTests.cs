@@ -31,7 +31,10 @@ public class RewardTests
 
         f.Seconds(1.05f);
         Assert.Equal("89", f.Menu.intertext.Value);
-        f.Seconds(1f);
+        // The coin animation switches itself off at its end.
+        f.Seconds(0.4f);
+        Assert.False(f.Object("Coin Animation").GetComponent<Animation>()!.Enabled);
+        f.Seconds(0.6f);
         Assert.False(f.Menu.particlesfreego.ActiveSelf);
         f.Seconds(33f);
         Assert.Equal("55", f.Menu.intertext.Value);
