@@ -9,7 +9,7 @@ public sealed class DesktopOptions
         Usage: Vornhal.Desktop [options]
           --level N            start level N (1 to 30) directly, as if chosen in the menu (default: the loading scene)
           --gun G              take gun G (1 to 5) into the level (default 1)
-          --scene N            start in scene N instead (0 loading, 2 level; 901 to 905: the enemy content gallery)
+          --scene N            start in scene N instead (0 loading, 1 menu, 2 level; 901 to 905: the enemy content gallery)
           --test-scene         show the backend's own test scene
           --size WxH           window size in pixels (default: the last size, else 1280x720)
           --internal-scale F   draw the 3D view at F (0.25 to 1) of the window's size, then stretch it
@@ -19,6 +19,7 @@ public sealed class DesktopOptions
           --frames N           frames to run before the screenshot (or before exiting)
           --seconds S          game seconds to run first (screenshots step at a fixed 60 fps)
           --bot                with --level: the playtest bot plays it
+          --press NAME         click the button object NAME once the scene is up (repeatable, in order)
           --bench              benchmark the renderer for --seconds (default 20) and print the figures
           --bench-bare         the same benchmark drawn with raylib alone, for comparison
           --help               this text
@@ -41,6 +42,8 @@ public sealed class DesktopOptions
     /// <summary>With --level: the playtest bot plays the level (watch it, or take a screenshot of a fight).</summary>
     public bool Bot { get; private set; }
     public bool BenchBare { get; private set; }
+    /// <summary>Button objects to click, one a frame, once the first scene is up (scripted screenshots of panels).</summary>
+    public List<string> Press { get; } = new();
     public bool Help { get; private set; }
 
     /// <summary>True when the run is scripted (screenshot or benchmark): fixed seed, nothing remembered.</summary>
@@ -102,6 +105,11 @@ public sealed class DesktopOptions
                     break;
                 case "--bench": o.Bench = true; break;
                 case "--bot": o.Bot = true; break;
+                case "--press":
+                    string? name = Value();
+                    if (string.IsNullOrEmpty(name)) { error = "--press needs the name of a button object."; return null; }
+                    o.Press.Add(name);
+                    break;
                 case "--bench-bare": o.BenchBare = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:

@@ -29,6 +29,7 @@ public static class Program
         if (options.BenchBare) return BareBench.Run(options);
 
         using var host = new DesktopHost(DataFolder.GetOrCreate(), options.Scripted ? 12345 : null);
+        host.App.ShareSheet = new Platform.ShareOverlay(host.World);
         int start = RegisterScenes(host.World, options);
         if (start < 0) return 2;
         host.World.LoadScene(start);
@@ -47,6 +48,7 @@ public static class Program
             new Ui.AdvertOverlay(),
         };
         if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
+        if (options.Press.Count > 0) parts.Add(new Scripted.ButtonPresser(options.Press));
 
         try
         {
@@ -73,19 +75,9 @@ public static class Program
             Console.Error.WriteLine($"There is no scene {scene}.");
             return -1;
         }
+        // The app starts in the loading scene, which opens the menu after the app-start advert.
+        if (options.Level == null) return LoadingScene.Number;
         SavedState.InitialiseFirstRun(world.Prefs);
-        if (options.Level == null)
-        {
-            // The app starts in the loading scene. Until the menu scene is registered, its place is
-            // taken by a direct start of the highest unlocked level, as the menu would start it.
-            if (!world.HasScene(1))
-                world.RegisterScene(1, w =>
-                {
-                    ChooseLevel(w, null, options.Gun);
-                    w.LoadScene(LevelScene.Number);
-                });
-            return LoadingScene.Number;
-        }
         ChooseLevel(world, options.Level, options.Gun);
         return LevelScene.Number;
     }

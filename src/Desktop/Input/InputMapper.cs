@@ -181,7 +181,7 @@ public sealed class InputMapper : IDesktopPart
 
         var stick = PadStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), PadDeadZone);
         if (stick == Vector2.Zero) return;
-        float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
+        float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f) * input.LookSensitivity;
         input.AddAxis(InputState.MouseX, stick.X * PadAxisPerSecond * dt);
         input.AddAxis(InputState.MouseY, -stick.Y * PadAxisPerSecond * dt);
     }

@@ -52,13 +52,25 @@ public sealed class InputState
     /// </summary>
     public float AimAxisPerPixel { get; set; } = 1f / 128f;
 
-    /// <summary>Axis units per window pixel of movement at the current screen size (see <see cref="AimAxisPerPixel"/>).</summary>
+    float lookSensitivity = 1f;
+
+    /// <summary>
+    /// The player's look sensitivity: a factor on the aiming axes made from pointer drags, captured
+    /// mouse movement and the pad's stick (1 is the default feel). Anything not positive and finite reads as 1.
+    /// </summary>
+    public float LookSensitivity
+    {
+        get => lookSensitivity;
+        set => lookSensitivity = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    /// <summary>Axis units per window pixel of movement at the current screen size and sensitivity (see <see cref="AimAxisPerPixel"/>).</summary>
     public float AimAxisPerScreenPixel
     {
         get
         {
             float scale = MathF.Min(ScreenSize.X / 1280f, ScreenSize.Y / 720f);
-            return AimAxisPerPixel / MathF.Max(scale, 1e-3f);
+            return AimAxisPerPixel * lookSensitivity / MathF.Max(scale, 1e-3f);
         }
     }
 

@@ -30,6 +30,15 @@ public sealed class AppServices
     /// <summary>The one random source.</summary>
     public RandomSource Random { get; }
 
+    /// <summary>The system's share sheet; a recording one until the host installs its own.</summary>
+    public IShareSheet ShareSheet
+    {
+        get => _shareSheet;
+        set => _shareSheet = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private IShareSheet _shareSheet = new RecordingShareSheet();
+
     /// <summary>Set once <see cref="Quit"/> has been called; the desktop loop ends when it sees it.</summary>
     public bool QuitRequested => _quitRequested;
 

@@ -6,7 +6,7 @@ namespace Vornhal.Game.Content;
 public static class Sounds
 {
     static AudioClip? bulletHit, rifle, turret, minigun, cannon, launcher, reload, death, click, music, explosion,
-        enemyAttack, headShot, rocketHit, tankFire;
+        enemyAttack, headShot, rocketHit, tankFire, coin, browse;
     static AudioClip[]? enemyDeath;
 
     /// <summary>A sharp crack with a short tail.</summary>
@@ -40,6 +40,18 @@ public static class Sounds
 
     public static AudioClip Click => click ??= new ClipMaker(0.08f)
         .Tone(1800f, 0.5f, Waveform.Triangle, length: 0.05f).Decay(0.012f).Normalize(0.6f).ToClip("click");
+
+    /// <summary>Two bright chimes a fifth apart: coins paid in.</summary>
+    public static AudioClip Coin => coin ??= new ClipMaker(0.5f)
+        .Tone(1568f, 0.5f, Waveform.Sine, length: 0.12f).Decay(0.05f)
+        .Mix(new ClipMaker(0.5f).Tone(2349f, 0.5f, Waveform.Sine, start: 0.08f).Decay(0.09f, 0.08f))
+        .Normalize(0.7f).ToClip("coin");
+
+    /// <summary>A short metallic slide: the shop's next or previous gun.</summary>
+    public static AudioClip Browse => browse ??= new ClipMaker(0.22f)
+        .Noise(0.6f, seed: 31).HighPass(1800f).Decay(0.04f)
+        .Mix(new ClipMaker(0.22f).Tone(420f, 0.4f, Waveform.Triangle, length: 0.1f, endFrequency: 620f).Decay(0.05f))
+        .Normalize(0.6f).ToClip("browse");
 
     public static AudioClip Explosion => explosion ??= new ClipMaker(1.8f)
         .Noise(1f, seed: 21).LowPass(1500f, 90f).Decay(0.25f)

@@ -1,4 +1,5 @@
 using Vornhal.Engine;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Scenes;
 
@@ -8,6 +9,10 @@ public static class GameScenes
     public static void Register(World world)
     {
         world.RegisterScene(LoadingScene.Number, LoadingScene.Build);
+        world.RegisterScene(MenuScene.Number, MenuScene.Build);
         world.RegisterScene(LevelScene.Number, LevelScene.Build);
+        // The stored sensitivity scales the aim in every scene, from the first frame of each load.
+        SavedState.ApplySensitivity(world);
+        world.SceneLoaded += _ => SavedState.ApplySensitivity(world);
     }
 }

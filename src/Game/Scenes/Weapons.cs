@@ -98,9 +98,7 @@ public static class Weapons
         var housing = w.Create("Housing", gun.Transform);
         housing.Layer = "Player";
         var hk = new MeshKit();
-        hk.Box(new Vector3(0, 0, -0.15f), new Vector3(0.2f, 0.2f, 0.35f), Dark);
-        hk.Box(new Vector3(0, 0.14f, -0.2f), new Vector3(0.05f, 0.08f, 0.25f), Steel);
-        hk.Box(new Vector3(0.12f, -0.06f, -0.22f), new Vector3(0.06f, 0.12f, 0.2f), Olive);
+        MinigunHousing(hk);
         housing.AddComponent(new MeshFilter { Mesh = hk.ToMesh("minigun-housing") });
         housing.AddComponent(new MeshRenderer { Material = gunMat });
 
@@ -112,7 +110,6 @@ public static class Weapons
         {
             float a = i * MathF.Tau / 6f;
             var off = new Vector3(MathF.Cos(a) * 0.06f, MathF.Sin(a) * 0.06f, 0);
-            bk.At(off, Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.022f, 0.022f, 0.75f, 6, Steel);
             if (i % 2 == 0)
             {
                 var m = w.Create("Muzzle " + muzzles.Count, barrels.Transform);
@@ -120,7 +117,7 @@ public static class Weapons
                 muzzles.Add(m);
             }
         }
-        bk.At(new Vector3(0, 0, 0.55f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.1f, 0.1f, 0.05f, 10, Dark);
+        MinigunBarrels(bk);
         barrels.AddComponent(new MeshFilter { Mesh = bk.ToMesh("minigun-barrels") });
         barrels.AddComponent(new MeshRenderer { Material = gunMat });
 
@@ -135,6 +132,44 @@ public static class Weapons
             maxAmmo = 50,
         });
     }
+
+    static void MinigunHousing(MeshKit hk)
+    {
+        hk.Box(new Vector3(0, 0, -0.15f), new Vector3(0.2f, 0.2f, 0.35f), Dark);
+        hk.Box(new Vector3(0, 0.14f, -0.2f), new Vector3(0.05f, 0.08f, 0.25f), Steel);
+        hk.Box(new Vector3(0.12f, -0.06f, -0.22f), new Vector3(0.06f, 0.12f, 0.2f), Olive);
+    }
+
+    static void MinigunBarrels(MeshKit bk)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            var off = new Vector3(MathF.Cos(a) * 0.06f, MathF.Sin(a) * 0.06f, 0);
+            bk.At(off, Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.022f, 0.022f, 0.75f, 6, Steel);
+        }
+        bk.At(new Vector3(0, 0, 0.55f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.1f, 0.1f, 0.05f, 10, Dark);
+    }
+
+    /// <summary>One mesh of gun <paramref name="gun"/> (1 to 5) as the shop shows it, muzzle towards +Z.</summary>
+    public static Mesh ShopModel(int gun)
+    {
+        switch (gun)
+        {
+            case 1: return Rifle();
+            case 2: return TwinGun();
+            case 3:
+                var k = new MeshKit();
+                MinigunHousing(k);
+                MinigunBarrels(k);
+                return k.ToMesh("minigun");
+            case 4: return Cannon();
+            default: return LauncherTube();
+        }
+    }
+
+    /// <summary>The material the guns are drawn with.</summary>
+    public static Material Material => gunMat;
 
     static Mesh Rifle()
     {

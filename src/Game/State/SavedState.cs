@@ -1,3 +1,4 @@
+using Vornhal.Engine;
 using Vornhal.Engine.Services;
 
 namespace Vornhal.Game.State;
@@ -26,6 +27,20 @@ public static class SavedState
         prefs.SetInt(PrefKeys.TotCoin, 0);
         prefs.SetString(PrefKeys.FirstTime, PrefKeys.False);
         return true;
+    }
+
+    /// <summary>The stored sensitivity at which the aim feels as built; the look scale is the stored value over this.</summary>
+    public const float DefaultSensitivity = 2.0f;
+
+    /// <summary>
+    /// Sets the input layer's look scale from the stored "Sensitivity" (2.0 is scale 1). A store without
+    /// the key, or with a value that is not positive, keeps the default feel.
+    /// </summary>
+    public static void ApplySensitivity(World world)
+    {
+        var prefs = world.Prefs;
+        float stored = prefs.HasKey(PrefKeys.Sensitivity) ? prefs.GetFloat(PrefKeys.Sensitivity) : DefaultSensitivity;
+        world.Input.LookSensitivity = stored > 0f ? stored / DefaultSensitivity : 1f;
     }
 
     /// <summary>True when the stored switch reads exactly "true".</summary>

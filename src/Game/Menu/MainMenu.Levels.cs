@@ -1,0 +1,79 @@
+using System.Numerics;
+using Vornhal.Engine;
+using Vornhal.Game.Ads;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Menu;
+
+public partial class MainMenu
+{
+    /// <summary>Distance between the level panel's two pages, in reference pixels.</summary>
+    public const float PageWidth = 1360f;
+
+    /// <summary>The highest unlocked level becomes the current one; every locked button shows its lock.</summary>
+    void SetUpLevelButtons()
+    {
+        int level = World.Prefs.GetInt(PrefKeys.Level);
+        currentLevel = 1;
+        for (int n = 1; n <= lvlBtns.Length; n++)
+        {
+            if (n == level) currentLevel = n;
+            lvlBtns[n - 1].Child(1).SetActive(n > level);
+        }
+    }
+
+    /// <summary>Chooses level <paramref name="index"/> (1-based); a locked level is recorded but not started.</summary>
+    public void SelectLevel(int index)
+    {
+        currentLevel = index;
+        if (index > World.Prefs.GetInt(PrefKeys.Level)) return;
+        GUI_LoadingScreen.levelToLoad = 2;
+        loadingPanl.SetActive(true);
+        loadLevelNow = true;
+    }
+
+    /// <summary>Shows the second page.</summary>
+    public void Left()
+    {
+        if (count > 0) return;
+        count++;
+        MoveStrip(-PageWidth);
+    }
+
+    /// <summary>Shows the first page.</summary>
+    public void Right()
+    {
+        if (count <= 0) return;
+        count--;
+        MoveStrip(PageWidth);
+    }
+
+    void MoveStrip(float dx)
+    {
+        var rect = lvlPanl.Child(0).GetComponent<UiRect>()!;
+        rect.AnchoredPosition += new Vector2(dx, 0f);
+    }
+
+    /// <summary>Starts the current level through the loading scene.</summary>
+    public void LoadLevel()
+    {
+        World.LoadScene(0);
+        GUI_LoadingScreen.levelToLoad = 2;
+    }
+
+    public void MainLoading() => mloadingPanl.SetActive(false);
+
+    public void onloadgameplay() { }
+
+    public void Updatenewwww()
+    {
+        if (gunC > 4) rightBtn.SetActive(false);
+    }
+
+    void UpdatePageButtons()
+    {
+        if (count != 1) return;
+        leftBtn.SetActive(true);
+        rightBtn.SetActive(true);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Globalization;
+using Vornhal.Engine;
+using Vornhal.Engine.Ads;
+using Vornhal.Game.Ads;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Menu;
+
+public partial class MainMenu
+{
+    /// <summary>Coins for the free-coins button.</summary>
+    public const int FreeCoins = 50;
+    /// <summary>Coins for a video watched to its end.</summary>
+    public const int VideoCoins = 300;
+
+    Action<ShowResult>? resultCallback;
+
+    bool VideoReady() => World.Adverts.Video.IsReady();
+
+    /// <summary>Grants the free coins at once, shows an interstitial if one has loaded and locks the button for 36 s.</summary>
+    public void onfreeCoins()
+    {
+        AdsManager.Instance?.ShowAdmobInter();
+        AddCoins(FreeCoins);
+        particlesfreego.SetActive(true);
+        audioSource?.PlayOneShot(impact, 0.9f);
+        World.Log.Info("free Coinsss");
+        Invoke(nameof(onparticlesfreeoff), 2f);
+        StartRoutine(interstitialwait());
+        coinsaditionnew.instance?.oncoinsanimationooonnnn();
+    }
+
+    public void onvelnorewardedmm()
+    {
+        Rewardedvideomaimmenu();
+        World.Log.Info("Rewarded videooooo");
+    }
+
+    /// <summary>Shows the rewarded placement if the network has a video ready; otherwise nothing happens.</summary>
+    public void Rewardedvideomaimmenu()
+    {
+        var video = World.Adverts.Video;
+        if (!video.IsReady()) return;
+        resultCallback ??= r => HandleShowResult(r);
+        video.Show(zoneId, new ShowOptions { ResultCallback = resultCallback });
+    }
+
+    /// <summary>Only a video watched to its end pays.</summary>
+    public void HandleShowResult(ShowResult result)
+    {
+        if (result != ShowResult.Finished) return;
+        AddCoins(VideoCoins);
+        audioSource?.PlayOneShot(impact, 0.9f);
+        StartRoutine(videowait());
+        coinsaditionnew.instance?.oncoinsanimationooonnnn();
+        particlesvelnogo.SetActive(true);
+        Invoke(nameof(onparticlesvelnooff), 2f);
+    }
+
+    public void onparticlesfreeoff() => particlesfreego.SetActive(false);
+
+    public void onparticlesvelnooff() => particlesvelnogo.SetActive(false);
+
+    void AddCoins(int amount)
+    {
+        var prefs = World.Prefs;
+        prefs.SetInt(PrefKeys.TotCoin, prefs.GetInt(PrefKeys.TotCoin) + amount);
+    }
+
+    /// <summary>Locks the free-coins button; its label counts "90" down to "55", then clears as the button unlocks.</summary>
+    public IEnumerator interstitialwait()
+    {
+        var button = Freeoriginalbtngo.GetComponent<Button>()!;
+        var second = new WaitSeconds(1f);
+        button.Interactable = false;
+        intertime = 90f;
+        intertext.Value = Whole(intertime);
+        yield return second;
+        for (int i = 0; i < 35; i++)
+        {
+            intertime -= 1f;
+            intertext.Value = Whole(intertime);
+            yield return second;
+        }
+        intertext.Value = "";
+        button.Interactable = true;
+    }
+
+    /// <summary>Locks the video button; its label counts "30" down to "4", then clears as the button unlocks.</summary>
+    public IEnumerator videowait()
+    {
+        var button = Velnooriginalbtngo.GetComponent<Button>()!;
+        var second = new WaitSeconds(1f);
+        button.Interactable = false;
+        videotime = 30f;
+        videotext.Value = Whole(videotime);
+        yield return second;
+        for (int i = 0; i < 26; i++)
+        {
+            videotime -= 1f;
+            videotext.Value = Whole(videotime);
+            yield return second;
+        }
+        videotime -= 1f;
+        videotext.Value = "";
+        button.Interactable = true;
+    }
+
+    static string Whole(float v) => v.ToString("0", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,151 @@
+using Vornhal.Engine;
+using Vornhal.Game.Menu;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Tests.Menu;
+
+public class MenuStartTests
+{
+    [Fact]
+    public void FirstFrameOnAFreshInstallShowsNoCoinsBothSwitchesOnAndMusicPlaying()
+    {
+        using var f = MenuFixture.Start();
+        var p = f.Prefs;
+        Assert.Equal(1, p.GetInt("level"));
+        Assert.Equal(new[] { "true", "false", "false", "false", "false" }, Enumerable.Range(1, 5).Select(n => p.GetString("BGun" + n)));
+        Assert.Equal("true", p.GetString("MusicOn"));
+        Assert.Equal("true", p.GetString("SoundOn"));
+        Assert.Equal(1, p.GetInt("Gun"));
+        Assert.Equal(0, p.GetInt("TotCoin"));
+        Assert.Equal("false", p.GetString("FirstTime"));
+        Assert.Equal(f.Menu.slider.Value, p.GetFloat("Sensitivity"));
+        Assert.False(p.HasKey("rating-stars"));
+
+        Assert.Equal("0", f.Menu.totlCoinTxt.Value);
+        Assert.Equal("0", f.Menu.totlCoinTxtS.Value);
+        Assert.True(f.Menu.soundOnBtn.ActiveSelf && !f.Menu.soundOffBtn.ActiveSelf);
+        Assert.True(f.Menu.musicOnBtn.ActiveSelf && !f.Menu.musicOffBtn.ActiveSelf);
+        var music = f.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!;
+        Assert.True(music.Enabled && music.IsPlaying);
+        Assert.Equal(1, MainMenu.gunC);
+        Assert.Equal(1, MainMenu.currentLevel);
+        Assert.True(f.Shown("Main Panel"));
+        Assert.False(f.Shown("Level Panel"));
+    }
+
+    [Fact]
+    public void ProgressIsKeptWhenOnlyTheFirstRunMarkerIsMissing()
+    {
+        using var f = MenuFixture.Start(p => { p.SetInt("level", 7); p.SetInt("TotCoin", 900); p.SetString("BGun3", "true"); });
+        Assert.Equal(7, f.Prefs.GetInt("level"));
+        Assert.Equal(0, f.Prefs.GetInt("TotCoin"));
+        Assert.Equal("false", f.Prefs.GetString("BGun3"));
+        Assert.Equal(7, MainMenu.currentLevel);
+    }
+
+    [Theory]
+    [InlineData("Sound On Button", "SoundOn", "false", "Sound Off Button")]
+    [InlineData("Sound Off Button", "SoundOn", "true", "Sound On Button")]
+    [InlineData("Music On Button", "MusicOn", "false", "Music Off Button")]
+    [InlineData("Music Off Button", "MusicOn", "true", "Music On Button")]
+    public void ASwitchStoresItsValueFlushesAndShowsTheOtherButtonNextFrame(string button, string key, string stored, string shownAfter)
+    {
+        using var f = MenuFixture.Start(p =>
+        {
+            SavedState.InitialiseFirstRun(p);
+            // Start each switch in the state whose button is to be tapped.
+            p.SetString(key, button.EndsWith("On Button") ? "true" : "false");
+            p.Flush();
+        });
+        f.Click("Settings Button");
+        f.Object(button).GetComponent<Button>()!.PerformClick();
+        Assert.Equal(stored, f.Prefs.GetString(key));
+        Assert.False(f.Prefs.Dirty);
+        Assert.Contains("\"" + key + "\"", File.ReadAllText(f.Prefs.FilePath));
+        f.Step(1);
+        Assert.True(f.Shown(shownAfter));
+        Assert.False(f.Shown(button));
+    }
+
+    [Fact]
+    public void MusicOffKeepsTheMusicSourceDisabledEveryFrame()
+    {
+        using var f = MenuFixture.Start(p => { SavedState.InitialiseFirstRun(p); p.SetString("MusicOn", "false"); });
+        var music = f.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!;
+        Assert.False(music.Enabled);
+        music.Enabled = true;
+        f.Step(1);
+        Assert.False(music.Enabled);
+        Assert.DoesNotContain(f.World.Audio.Playing, v => v.Source == music);
+    }
+
+    [Fact]
+    public void SoundOffSilencesOnlyTheClickSource()
+    {
+        using var f = MenuFixture.Start(p => { SavedState.InitialiseFirstRun(p); p.SetString("SoundOn", "false"); });
+        Assert.False(f.Object("Audio").GetComponent<AudioSource>()!.Enabled);
+        Assert.True(f.Menu.GetComponent<AudioSource>()!.Enabled);
+    }
+
+    [Fact]
+    public void ComingBackThroughNextHoldsTheLevelPanelOpenUntilBack()
+    {
+        using var f = MenuFixture.Start(fromLevelNext: true);
+        Assert.True(f.Shown("Level Panel"));
+        Assert.False(f.Shown("Main Panel"));
+        f.Menu.lvlPanl.SetActive(false);
+        f.Step(1);
+        Assert.True(f.Shown("Level Panel"));
+
+        f.Click("Levels Back Button");
+        f.Step(2);
+        Assert.True(f.Menu.isBack);
+        Assert.False(f.Shown("Level Panel"));
+        Assert.True(f.Shown("Main Panel"));
+    }
+
+    [Fact]
+    public void TheMenuRunsAtFullSpeedEvenIfTheLevelWasLeftPaused()
+    {
+        using var f = MenuFixture.Start(p => { }, adverts: false);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        f.World.Time.TimeScale = 0f;
+        f.World.LoadScene(1);
+        f.Step(2);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void WithoutAReadyVideoTheOfferButtonIsLockedAndStill()
+    {
+        using var f = MenuFixture.Start(adverts: false);
+        Assert.False(f.Menu.bts.Interactable);
+        Assert.False(f.Menu.bts.GetComponent<Animation>()!.Enabled);
+    }
+
+    [Fact]
+    public void WithAReadyVideoTheOfferButtonIsUsableAndPulses()
+    {
+        using var f = MenuFixture.Start();
+        Assert.True(f.Menu.bts.Interactable);
+        Assert.True(f.Menu.bts.GetComponent<Animation>()!.Enabled);
+    }
+
+    [Fact]
+    public void MovingTheSensitivitySliderStoresItAndScalesTheAimByTheEndOfThatFrame()
+    {
+        using var f = MenuFixture.Start();
+        f.Menu.slider.Value = 3f;
+        f.Step(1);
+        Assert.Equal(3f, f.Prefs.GetFloat("Sensitivity"));
+        Assert.Equal(1.5f, f.World.Input.LookSensitivity, 4);
+    }
+
+    [Fact]
+    public void TheSliderStartsWhereTheStoreLeftIt()
+    {
+        using var f = MenuFixture.Start(p => { SavedState.InitialiseFirstRun(p); p.SetFloat("Sensitivity", 3.5f); });
+        Assert.Equal(3.5f, f.Menu.slider.Value);
+        Assert.Equal(3.5f, f.Prefs.GetFloat("Sensitivity"));
+    }
+}
