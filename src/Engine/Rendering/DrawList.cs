@@ -52,6 +52,8 @@ public sealed class DrawList
         var frustum = Frustum.FromMatrix(viewProj);
         Frustum = frustum;
 
+        // Through a narrow view things look nearer, so the far stand-ins wait longer.
+        float lodScale = camera.FieldOfView > 0f ? camera.FieldOfView / 60f : 1f;
         var renderers = graphics.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -64,6 +66,7 @@ public sealed class DrawList
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
             if (!Visible(bounds, frustum, reach, out float near)) { Culled++; continue; }
+            if (mesh.Far != null && near * lodScale > mesh.FarDistance) mesh = mesh.Far;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var m = r.MaterialFor(s);

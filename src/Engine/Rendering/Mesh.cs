@@ -27,6 +27,13 @@ public sealed class Mesh
     public Vector2[]? UV { get => uv; set { uv = value; Touch(); } }
     public Color32[]? Colors { get => colors; set { colors = value; Touch(); } }
     public int VertexCount => vertices.Length;
+
+    /// <summary>
+    /// A coarser stand-in drawn instead of this mesh when it is farther than <see cref="FarDistance"/> metres
+    /// from the camera (as seen through a 60 degree view; a narrower view, such as a scope, brings it nearer).
+    /// </summary>
+    public Mesh? Far { get; set; }
+    public float FarDistance { get; set; }
     public int SubMeshCount => subMeshes.Count;
 
     /// <summary>All triangles of every sub-mesh (vertex indices, three per triangle).</summary>

@@ -142,7 +142,11 @@ public static partial class EnemyModels
                     BuildRifle(p.Gear);
                     break;
             }
-            parts[i] = p.ToMesh("soldier-" + SoldierRig.Names[i].ToLowerInvariant().Replace(' ', '-'));
+            string partName = "soldier-" + SoldierRig.Names[i].ToLowerInvariant().Replace(' ', '-');
+            parts[i] = p.ToMesh(partName);
+            // Beyond a few dozen metres a soldier is a dozen pixels tall: one box per part reads the same.
+            parts[i].Far = p.ToFarMesh(partName + "-far");
+            parts[i].FarDistance = SoldierFarDistance;
         }
         return parts;
     }
@@ -196,9 +200,34 @@ public static partial class EnemyModels
     /// One soldier part: cloth that shows the camouflage band of the skin and gear that samples the
     /// skin's white quarters, so its vertex colour shows. Built as one sub-mesh.
     /// </summary>
+    /// <summary>Metres beyond which a soldier's parts are drawn as single boxes.</summary>
+    public const float SoldierFarDistance = 40f;
+
     sealed class PartKit
     {
         public readonly MeshKit Cloth = new(), Gear = new();
+
+        /// <summary>The part as one box: its cloth in camouflage, or, for gear only, its gear's mean colour.</summary>
+        public Mesh ToFarMesh(string name)
+        {
+            var c = Cloth.ToMesh(name);
+            var g = Gear.ToMesh(name);
+            var far = new PartKit();
+            if (c.VertexCount > 0)
+                far.Cloth.Box(c.Bounds.Center, c.Bounds.Size, EnemyModels.Cloth);
+            else if (g.VertexCount > 0)
+                far.Gear.Box(g.Bounds.Center, g.Bounds.Size, MeanColour(g));
+            return far.ToMesh(name);
+        }
+
+        static Color MeanColour(Mesh m)
+        {
+            float r = 0, gr = 0, b = 0;
+            var cols = m.Colors!;
+            foreach (var k in cols) { r += k.R; gr += k.G; b += k.B; }
+            float n = Math.Max(1, cols.Length) * 255f;
+            return new Color(r / n, gr / n, b / n, 1f);
+        }
 
         // Pattern texels per metre: the 64-pixel band is about 0.8 m of cloth.
         const float UvPerMetre = 0.6f, Margin = 0.03f;

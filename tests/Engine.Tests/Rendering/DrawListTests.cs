@@ -49,6 +49,26 @@ public class DrawListTests
         Assert.True(list.Transparent[0].Distance > list.Transparent[1].Distance);
     }
 
+    [Theory]
+    [InlineData(60f, 20f, false)]
+    [InlineData(60f, 50f, true)]
+    [InlineData(20f, 50f, false)] // through a scope the far one is seen close up
+    [InlineData(20f, 130f, true)]
+    public void A_mesh_with_a_far_stand_in_is_drawn_by_it_beyond_its_distance(float fov, float distance, bool far)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var r = Add(w, "figure", new Vector3(0, 0, distance), new Material("m", Color.White));
+        var mesh = r.GetComponent<MeshFilter>()!.Mesh!;
+        mesh.Far = Cube();
+        mesh.FarDistance = 40f;
+        var cam = Camera(w);
+        cam.FieldOfView = fov;
+        var list = new DrawList();
+        list.Build(w.Graphics, cam, 1.5f, null);
+        Assert.Same(far ? mesh.Far : mesh, Assert.Single(list.Opaque.ToArray()).Mesh);
+    }
+
     [Fact]
     public void Leaves_out_other_layers_what_is_off_screen_and_what_fog_hides()
     {
