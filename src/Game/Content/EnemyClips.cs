@@ -55,7 +55,7 @@ public static class EnemyClips
     static readonly float[] Burst1 = { 0.12f, 0.22f, 0.32f };
     static readonly float[] Burst2 = { 0.08f, 0.18f, 0.28f, 0.38f };
 
-    static AnimationClip Bake(string name, WrapMode mode, float length, float step, Func<float, Spec> pose, float[]? shots, bool ground)
+    static AnimationClip Bake(string name, WrapMode mode, float length, float step, Func<float, PoseTargets> pose, float[]? shots, bool ground)
     {
         var clip = new AnimationClip(name, mode, length);
         int keys = (int)MathF.Round(length / step);
@@ -107,9 +107,9 @@ public static class EnemyClips
         return k;
     }
 
-    static Spec IdlePose(float t)
+    static PoseTargets IdlePose(float t)
     {
-        var s = new Spec();
+        var s = new PoseTargets();
         s.HipsPos = new Vector3(0, StandHips - 0.03f + 0.004f * Wave(t, 2.4f), 0);
         s.ChestRot = new Vector3(1.2f * Wave(t, 2.4f), 0, 0);
         s.HeadRot = new Vector3(-3f, 14f * Wave(t, 2.4f, 0.1f), 0);
@@ -122,9 +122,9 @@ public static class EnemyClips
         return s;
     }
 
-    static Spec WalkPose(float t)
+    static PoseTargets WalkPose(float t)
     {
-        var s = new Spec();
+        var s = new PoseTargets();
         float phase = t / WalkCycle;
         s.FootL = Foot(phase, -0.14f);
         s.FootR = Foot(phase + 0.5f, 0.14f);
@@ -147,9 +147,9 @@ public static class EnemyClips
         return new Vector3(x, Ankle + 0.22f * MathF.Sin(MathF.PI * u), -half + StepLength * Smooth(u));
     }
 
-    static Spec AimPose(float t)
+    static PoseTargets AimPose(float t)
     {
-        var s = new Spec();
+        var s = new PoseTargets();
         float kick = Recoil(t, Burst1, 0.05f);
         s.FootL = new Vector3(-0.22f, Ankle, 0.3f);
         s.FootR = new Vector3(0.24f, Ankle, -0.3f);
@@ -165,9 +165,9 @@ public static class EnemyClips
         return s;
     }
 
-    static Spec HipFirePose(float t)
+    static PoseTargets HipFirePose(float t)
     {
-        var s = new Spec();
+        var s = new PoseTargets();
         float kick = Recoil(t, Burst2, 0.06f);
         float shake = 0.5f * Recoil(t, Burst2, 1f) * Wave(t, 0.09f);
         s.FootL = new Vector3(-0.3f, Ankle, 0.36f);
@@ -199,9 +199,9 @@ public static class EnemyClips
         return new Frame(p, r);
     }
 
-    static Spec FallBackPose(float t)
+    static PoseTargets FallBackPose(float t)
     {
-        var s = new Spec();
+        var s = new PoseTargets();
         float jolt = Smooth(t / 0.12f);
         // The knees give, then straighten as the body lands, so it lies flat.
         float buckle = Smooth((t - 0.05f) / 0.4f) * (1f - 0.8f * Smooth((t - 0.55f) / 0.35f));
@@ -225,9 +225,9 @@ public static class EnemyClips
         return s;
     }
 
-    static Spec CrumplePose(float t)
+    static PoseTargets CrumplePose(float t)
     {
-        var s = new Spec();
+        var s = new PoseTargets();
         float kneel = Smooth(t / 0.45f);
         float slump = Smooth(t / 0.6f);
         s.FeetTurn = false;

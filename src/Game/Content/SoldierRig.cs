@@ -48,7 +48,7 @@ internal static class SoldierRig
     public static readonly Vector3 Grip = new(0, -0.1f, 0.0f), Foregrip = new(0, -0.06f, 0.44f), Butt = new(0, -0.02f, -0.46f), Muzzle = new(0, 0.01f, 0.9f);
 
     /// <summary>Everything a pose needs; the clips fill one per key.</summary>
-    public sealed class Spec
+    public sealed class PoseTargets
     {
         public Vector3 HipsPos = new(0, StandHips, 0);
         public Vector3 HipsRot, BodyRot, ChestRot, HeadRot;
@@ -74,7 +74,7 @@ internal static class SoldierRig
     }
 
     /// <summary>Each part's frame in the root's space, in child order, for <paramref name="s"/>.</summary>
-    public static Frame[] Solve(Spec s)
+    public static Frame[] Solve(PoseTargets s)
     {
         var f = new Frame[PartCount];
         var topple = Quat.Euler(s.Topple, 0, 0);
