@@ -26,8 +26,11 @@ public static class LevelLineups
     /// <summary>The line-up of a level 1 to 30.</summary>
     public static Lineup For(int level) => lineups[Math.Clamp(level, 1, LevelTable.LevelCount) - 1];
 
-    /// <summary>What a soldier takes per attack cycle: 1 at first, rising to 2.7 by the last level.</summary>
-    static float Damage(int level) => 1f + 0.06f * (level - 1);
+    /// <summary>
+    /// What a soldier takes per attack cycle: 0.6 at first, rising to 1.3 by the last level, so a handful of
+    /// soldiers in position wear the player down over tens of seconds rather than at once.
+    /// </summary>
+    static float Damage(int level) => 0.6f + 0.025f * (level - 1);
 
     static Lineup[] Build()
     {
