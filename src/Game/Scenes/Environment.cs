@@ -33,7 +33,7 @@ public static class Environment
     public static GameObject Build(World w)
     {
         var land = w.Create("Terrain");
-        land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat, LodFactor = 1.6f });
+        land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat, LodFactor = 1.1f });
         var ground = w.Create("Ground Collider", land.Transform);
         // Shots that strike it raise dust or blow up on the sand.
         ground.Tag = "ground";
