@@ -295,16 +295,7 @@ public class OfflineNetworkTests
         ads.CompleteLoads();
         ads.Admob.RewardBasedVideo.Show();
         host.Step(10);
-        // In windows: the runtime's own tiering work can land on this thread once; a per-frame
-        // allocation would show in every window.
-        long fewest = long.MaxValue;
-        for (int window = 0; window < 4; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(30);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, fewest);
+        Assert.Equal(0, Allocations.Fewest(4, () => host.Step(30)));
         Assert.True(ads.Board.IsShowing);
     }
 }

@@ -198,16 +198,11 @@ public class PathTweenTests
                 .OrientToPath(0.1f, i % 3 == 0 ? Axis.X : Axis.None).LockPosition(i % 4 == 0 ? Axis.Y : Axis.None).ClosePath();
             s.Tweens.To(g, 3f, new TweenParms().Prop(i % 2 == 0 ? "position" : "localPosition", path).Loops(-1).SpeedBased().Ease(EaseType.InOutSine));
         }
-        // Past every tween's first lap, then in windows: the runtime's own tiering work can land on this
-        // thread once, but an allocation of the tweens themselves would show in every window.
+        // Past every tween's first lap before the steady state is measured.
         for (int i = 0; i < 600; i++) s.Tweens.Advance(0.02f);
-        long fewest = long.MaxValue;
-        for (int window = 0; window < 5; window++)
+        Assert.Equal(0, Allocations.Fewest(5, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) s.Tweens.Advance(0.02f);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, fewest);
+        }));
     }
 }
