@@ -42,8 +42,7 @@ public static class LevelRun
         for (int g = 2; g <= 5; g++) if (g == o.Gun) host.Prefs.SetString(PrefKeys.GunOwned(g), PrefKeys.True);
         host.Prefs.SetInt(PrefKeys.ZoomCam, 1);
         // Runs share a process: nothing of the last level may leak into this one.
-        RandomGeneration.numList = null;
-        AdsManager.Instance = null;
+        SharedValues.ResetForNewRun();
         MainMenu.currentLevel = o.Level;
         MainMenu.gunC = o.Gun;
         w.LoadScene(LevelScene.Number);

@@ -27,5 +27,7 @@ public class LandingWaves : Component
         float t = Time.TimeSinceSceneLoad - started;
         while (next < waves.Length && next < times.Length && t >= times[next])
             waves[next++].SetActive(true);
+        // Every group is out: nothing is left to time.
+        if (next >= waves.Length || next >= times.Length) Enabled = false;
     }
 }

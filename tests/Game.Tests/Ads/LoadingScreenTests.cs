@@ -1,4 +1,5 @@
 using Vornhal.Engine;
+using Vornhal.Game.State;
 using Vornhal.Game.Ads;
 using Vornhal.Game.Scenes;
 
@@ -19,12 +20,7 @@ public sealed class LoadingScreenTests : IDisposable
             World.RegisterScene(n, w => { builds[n] = builds.GetValueOrDefault(n) + 1; w.Create("Stand-in " + n); });
     }
 
-    static void ResetShared()
-    {
-        AdsManager.Instance = null;
-        GUI_LoadingScreen.firstTime = false;
-        GUI_LoadingScreen.levelToLoad = 1;
-    }
+    static void ResetShared() => SharedValues.ResetForNewRun();
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using Vornhal.Engine;
+using Vornhal.Game.State;
 using Vornhal.Game.Ads;
 using Vornhal.Game.Level;
 using Vornhal.Game.Menu;
@@ -14,10 +15,7 @@ public class AppFlowTests
         using var host = new HeadlessHost();
         var w = host.World;
         GameScenes.Register(w);
-        AdsManager.Instance = null;
-        GUI_LoadingScreen.firstTime = false;
-        GUI_LoadingScreen.levelToLoad = 1;
-        GameManager.OnLevelScreen = false;
+        SharedValues.ResetForNewRun();
         try
         {
             w.LoadScene(LoadingScene.Number);
@@ -46,8 +44,7 @@ public class AppFlowTests
         }
         finally
         {
-            AdsManager.Instance = null;
-            GUI_LoadingScreen.firstTime = false;
+            SharedValues.ResetForNewRun();
         }
     }
 }

@@ -12,17 +12,7 @@ namespace Vornhal.Game.Tests.Menu;
 /// <summary>Two runs of the app on one data folder, the way a player meets it.</summary>
 public class FullRunTests
 {
-    static void ResetShared()
-    {
-        AdsManager.Instance = null;
-        coinsaditionnew.instance = null;
-        GUI_LoadingScreen.firstTime = false;
-        GUI_LoadingScreen.levelToLoad = 1;
-        GameManager.OnLevelScreen = false;
-        MainMenu.currentLevel = 0;
-        MainMenu.gunC = 0;
-        RandomGeneration.numList = null;
-    }
+    static void ResetShared() => SharedValues.ResetForNewRun();
 
     /// <summary>Steps until <paramref name="done"/>, with every advert that loads closed by the player as soon as it shows.</summary>
     static bool PlayUntil(HeadlessHost host, Func<bool> done, float seconds, PlayerBot? bot = null)

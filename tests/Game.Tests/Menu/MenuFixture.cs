@@ -1,5 +1,6 @@
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
+using Vornhal.Game.State;
 using Vornhal.Game.Ads;
 using Vornhal.Game.Level;
 using Vornhal.Game.Menu;
@@ -31,12 +32,8 @@ public sealed class MenuFixture : IDisposable
         f.World.RegisterScene(LevelScene.Number, w => w.Create("Level Stand-in"));
         f.World.SceneLoaded += n => f.Loaded.Add(n);
         setup?.Invoke(f.Prefs);
-        AdsManager.Instance = null;
-        coinsaditionnew.instance = null;
-        GUI_LoadingScreen.levelToLoad = 1;
+        SharedValues.ResetForNewRun();
         GameManager.OnLevelScreen = fromLevelNext;
-        MainMenu.currentLevel = 0;
-        MainMenu.gunC = 0;
         if (adverts)
         {
             f.World.Create("AdsManager").AddComponent<AdsManager>();
