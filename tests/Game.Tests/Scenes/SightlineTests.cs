@@ -120,7 +120,7 @@ public class SightlineTests
                 if (!Sightline.Visible(f.World, eye, chest)) unseen.Add($"{g.Name} at {g.Transform.Position} ({d:F0} m)");
             }
         }
-        output.WriteLine($"level {level}: {attacks} attack cycles, {fromRing} from the closing-in ring, nearest {nearest:F1} m, {unseen.Count} unseen");
+        output.WriteLine($"level {level}: {attacks} attack cycles, {fromRing} from the closing-in ring, nearest {nearest:F1} m, {unseen.Count} unseen; over at {f.World.Time.TimeSinceSceneLoad:F0} s");
         Assert.True(fromRing >= 10, $"only {fromRing} of {attacks} attack cycles came from within 55 m");
         Assert.Empty(unseen);
     }
