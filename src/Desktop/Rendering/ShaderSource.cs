@@ -99,6 +99,8 @@ static class ShaderSource
         uniform float sunSize;
         uniform float stars;
         uniform vec4 fog;
+        uniform vec3 groundLight;
+        uniform float groundFog;
         out vec4 finalColor;
         float hash(vec3 p)
         {
@@ -111,6 +113,9 @@ static class ShaderSource
             vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
             float y = dir.y;
+            // A lit ground is the far sea: the sky is drawn down to the horizon, the water below it.
+            bool sea = groundFog >= 0.0;
+            if (sea) y = max(y, 0.0);
             vec3 col = y >= 0.0 ? mix(horizon, zenith, sqrt(y)) : mix(horizon, ground, pow(-y, 0.35));
             if (stars > 0.0 && y > 0.0)
             {
@@ -131,6 +136,14 @@ static class ShaderSource
                 col += sunColor.rgb * sunColor.a * (disc + glow);
             }
             if (fog.a > 0.0) col = mix(col, fog.rgb, fog.a * (1.0 - smoothstep(0.0, 0.3, y)));
+            if (sea)
+            {
+                // One level colour up to the horizon, lit and fogged as the lit shader does the water at the
+                // far plane, blended into the sky over a pixel.
+                float pixel = 2.0 * length(camUp) / viewport.w;
+                vec3 water = mix(ground * groundLight, fog.rgb, groundFog);
+                col = mix(water, col, smoothstep(-pixel, pixel, dir.y));
+            }
             finalColor = vec4(col, 1.0);
         }
         """;
