@@ -20,6 +20,7 @@ public sealed class DesktopOptions
           --seconds S          game seconds to run first (screenshots step at a fixed 60 fps)
           --bot                with --level: the playtest bot plays it
           --press NAME         click the button object NAME once the scene is up (repeatable, in order)
+          --log-input          log every key and button the game sees go down or up, and every UI press (diagnostics)
           --bench              benchmark the renderer for --seconds (default 20) and print the figures
           --bench-bare         the same benchmark drawn with raylib alone, for comparison
           --help               this text
@@ -45,6 +46,8 @@ public sealed class DesktopOptions
     /// <summary>Button objects to click, one a frame, once the first scene is up (scripted screenshots of panels).</summary>
     public List<string> Press { get; } = new();
     public bool Help { get; private set; }
+    /// <summary>Log what the game receives from the keyboard, mouse and UI, frame by frame.</summary>
+    public bool LogInput { get; private set; }
 
     /// <summary>True when the run is scripted (screenshot or benchmark): fixed seed, nothing remembered.</summary>
     public bool Scripted => Screenshot != null || Bench || BenchBare;
@@ -111,6 +114,7 @@ public sealed class DesktopOptions
                     o.Press.Add(name);
                     break;
                 case "--bench-bare": o.BenchBare = true; break;
+                case "--log-input": o.LogInput = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"Unknown option: {a}";

@@ -48,6 +48,7 @@ public static class Program
             new Ui.AdvertOverlay(),
         };
         if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
+        if (options.LogInput) parts.Add(new Input.InputTrace());
         if (options.Press.Count > 0) parts.Add(new Scripted.ButtonPresser(options.Press));
 
         try
