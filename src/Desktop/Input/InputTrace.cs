@@ -24,6 +24,8 @@ public sealed class InputTrace : IDesktopPart
 
     public void AfterDraw(World world)
     {
+        // The first frame is drawn: the scene is up and the window takes input.
+        if (frame == 1) world.Log.Info("input: ready");
         var input = world.Input;
         if (input.CursorCaptured != captured)
         {
