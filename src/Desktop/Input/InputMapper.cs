@@ -240,7 +240,7 @@ public sealed class InputMapper : IDesktopPart
 
         var stick = PadStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), PadDeadZone);
         if (stick == Vector2.Zero) return;
-        float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f) * input.LookSensitivity;
+        float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f) * input.AimScale;
         input.AddAxis(InputState.MouseX, stick.X * PadAxisPerSecond * dt);
         input.AddAxis(InputState.MouseY, -stick.Y * PadAxisPerSecond * dt);
     }

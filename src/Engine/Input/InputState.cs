@@ -70,13 +70,45 @@ public sealed class InputState
         set => lookSensitivity = float.IsFinite(value) && value > 0f ? value : 1f;
     }
 
-    /// <summary>Axis units per window pixel of movement at the current screen size and sensitivity (see <see cref="AimAxisPerPixel"/>).</summary>
+    /// <summary>Lowest and highest <see cref="ScopedAimRatio"/>.</summary>
+    public const float MinScopedAimRatio = 0.1f, MaxScopedAimRatio = 6f;
+
+    float aimZoom = 1f;
+    float scopedAimRatio = 1f;
+
+    /// <summary>
+    /// The view's zoom as aiming should feel it: the field of view over the unzoomed one while a scope
+    /// is up, 1 otherwise (set by the game). Below 1 the aiming axes from devices turn the view that
+    /// much less, times <see cref="ScopedAimRatio"/>, so a drag moves the sight across as much of the
+    /// zoomed picture as unzoomed. Anything not in (0, 1] reads as 1.
+    /// </summary>
+    public float AimZoom
+    {
+        get => aimZoom;
+        set => aimZoom = float.IsFinite(value) && value > 0f && value <= 1f ? value : 1f;
+    }
+
+    /// <summary>
+    /// The player's setting for aiming while zoomed: 1 turns in proportion to the field of view, 2 twice
+    /// as fast, 6 with a 10-degree scope as fast as unzoomed. Clamped to
+    /// [<see cref="MinScopedAimRatio"/>, <see cref="MaxScopedAimRatio"/>]; not finite reads as 1.
+    /// </summary>
+    public float ScopedAimRatio
+    {
+        get => scopedAimRatio;
+        set => scopedAimRatio = float.IsFinite(value) ? Math.Clamp(value, MinScopedAimRatio, MaxScopedAimRatio) : 1f;
+    }
+
+    /// <summary>The factor on every aiming axis a device makes: the look sensitivity, and the zoom while zoomed.</summary>
+    public float AimScale => lookSensitivity * (aimZoom < 1f ? aimZoom * scopedAimRatio : 1f);
+
+    /// <summary>Axis units per window pixel of movement at the current screen size, sensitivity and zoom (see <see cref="AimAxisPerPixel"/>).</summary>
     public float AimAxisPerScreenPixel
     {
         get
         {
             float scale = MathF.Min(ScreenSize.X / 1280f, ScreenSize.Y / 720f);
-            return AimAxisPerPixel * lookSensitivity / MathF.Max(scale, 1e-3f);
+            return AimAxisPerPixel * AimScale / MathF.Max(scale, 1e-3f);
         }
     }
 
