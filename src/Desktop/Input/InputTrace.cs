@@ -12,6 +12,7 @@ public sealed class InputTrace : IDesktopPart
     World? hooked;
     long frame;
     bool captured;
+    bool wanted;
 
     public void BeforeFrame(World world)
     {
@@ -31,6 +32,11 @@ public sealed class InputTrace : IDesktopPart
         {
             captured = input.CursorCaptured;
             world.Log.Info($"input: frame {frame} cursor {(captured ? "captured" : "released")}");
+        }
+        if (input.WantsCapture != wanted)
+        {
+            wanted = input.WantsCapture;
+            world.Log.Info($"input: frame {frame} capture {(wanted ? "wanted" : "not wanted")}");
         }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {

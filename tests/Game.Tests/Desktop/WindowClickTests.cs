@@ -124,6 +124,18 @@ sealed class XSession : IDisposable
         while (DateTime.UtcNow < until && Count(pattern) < count) Thread.Sleep(20);
     }
 
+    /// <summary>Waits (at most a few seconds) until the last line matching <paramref name="either"/> also matches <paramref name="wanted"/>.</summary>
+    public void WaitForLast(string either, string wanted)
+    {
+        var until = DateTime.UtcNow.AddSeconds(3);
+        while (DateTime.UtcNow < until)
+        {
+            var all = Regex.Matches(Output, either, RegexOptions.Multiline);
+            if (all.Count > 0 && Regex.IsMatch(all[^1].Value, wanted)) return;
+            Thread.Sleep(20);
+        }
+    }
+
     /// <summary>Lines of the trace matching <paramref name="pattern"/> so far.</summary>
     public int Count(string pattern) => Regex.Matches(Output, pattern, RegexOptions.Multiline).Count;
 
@@ -212,6 +224,9 @@ public class WindowClickTests
             Thread.Sleep(150);
         }
         // A plain click into the open view takes the cursor and is no shot; the next click is one.
+        // (Once the last resume has reached the game, the view may take the cursor again.)
+        x.WaitFor(@"key down P$", Taps);
+        x.WaitForLast(@"capture (wanted|not wanted)$", "capture wanted");
         int shotsBefore = x.Count(@"key down MouseLeft$");
         x.ZeroLengthClick(640, 300);
         x.WaitFor(@"cursor captured$", 1);
