@@ -142,8 +142,10 @@ public sealed class InputMapper : IDesktopPart
             bool down = MouseHeld(b);
             if (b == 0)
             {
-                // A further press in the same frame is a shot again.
-                if (swallowLeft && (!down || mousePresses[0] > 0)) swallowLeft = false;
+                // Swallowed until that press is let go (by the raw events when there are any: raylib may
+                // see the button go down a frame later); a further press in the same frame is a shot again.
+                bool stillHeld = raw != null ? raw.Held(0) : down;
+                if (swallowLeft && (!stillHeld || mousePresses[0] > 0)) swallowLeft = false;
                 if (swallowLeft) down = false;
             }
             for (int n = 0; n < mousePresses[b]; n++) input.PressKey(Mouse[b].to);

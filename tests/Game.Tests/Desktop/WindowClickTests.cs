@@ -117,17 +117,20 @@ sealed class XSession : IDisposable
     /// <summary>Presses and releases a key in one request.</summary>
     public void ZeroLengthTap(string key) => XDoTool("key", key);
 
-    /// <summary>Waits (at most a few seconds) until the trace has <paramref name="count"/> lines matching <paramref name="pattern"/>.</summary>
+    /// <summary>
+    /// Waits until the trace has <paramref name="count"/> lines matching <paramref name="pattern"/>, at
+    /// most 15 s (frames come slowly on a loaded machine, and queued taps play out one every two frames).
+    /// </summary>
     public void WaitFor(string pattern, int count)
     {
-        var until = DateTime.UtcNow.AddSeconds(3);
+        var until = DateTime.UtcNow.AddSeconds(15);
         while (DateTime.UtcNow < until && Count(pattern) < count) Thread.Sleep(20);
     }
 
     /// <summary>Waits (at most a few seconds) until the last line matching <paramref name="either"/> also matches <paramref name="wanted"/>.</summary>
     public void WaitForLast(string either, string wanted)
     {
-        var until = DateTime.UtcNow.AddSeconds(3);
+        var until = DateTime.UtcNow.AddSeconds(15);
         while (DateTime.UtcNow < until)
         {
             var all = Regex.Matches(Output, either, RegexOptions.Multiline);
@@ -175,7 +178,7 @@ public class WindowClickTests
         x.Launch("--scene", "1", "--internal-scale", "0.5");
         // PLAY opens the level panel and BACK closes it again: a lost click leaves the wrong panel up.
         // A press is played out where the pointer is when its frame comes, so each waits for the
-        // game's frames to take it before the pointer moves on (a lost one waits a few seconds).
+        // game's frames to take it before the pointer moves on (a lost one waits its time-out).
         for (int i = 0; i < Taps; i++)
         {
             x.ZeroLengthClick(250, 298);
@@ -191,13 +194,16 @@ public class WindowClickTests
             x.ZeroLengthClick(472, 190);
             Thread.Sleep(150);
         }
+        // Clicks wait their turn when frames come slowly; the panel must stay up until the last is played.
+        x.WaitFor(@"ui release Level 2 over$", Taps);
         // Esc closes the level panel, then opens and closes the quit question in turn.
         for (int i = 0; i < Taps; i++)
         {
             x.ZeroLengthTap("Escape");
             Thread.Sleep(150);
         }
-        Thread.Sleep(800);
+        // On a loaded machine frames come slowly and taps wait their turn: give the last ones time.
+        x.WaitFor(@"key down Escape$", Taps);
 
         string log = x.Output;
         Assert.DoesNotContain("may be missed", log);
@@ -217,6 +223,8 @@ public class WindowClickTests
             x.ZeroLengthClick(1165, 535);
             Thread.Sleep(150);
         }
+        // The pause panel would cover FIRE: every click is played before the first P.
+        x.WaitFor(@"ui release Fire Button", Taps);
         // P pauses and resumes in turn.
         for (int i = 0; i < Taps; i++)
         {
@@ -234,7 +242,7 @@ public class WindowClickTests
         Assert.True(x.Count(@"cursor captured$") == 1, "level: a click into the view did not capture the cursor\n" + x.Output);
         Assert.True(shotsBefore == x.Count(@"key down MouseLeft$"), "level: the click that captured the cursor was also a shot\n" + x.Output);
         x.XDoTool("click", "1");
-        Thread.Sleep(600);
+        x.WaitFor(@"key down MouseLeft$", shotsBefore + 1);
 
         string log = x.Output;
         Assert.DoesNotContain("may be missed", log);
