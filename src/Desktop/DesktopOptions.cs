@@ -20,6 +20,8 @@ public sealed class DesktopOptions
           --seconds S          game seconds to run first (screenshots step at a fixed 60 fps)
           --bot                with --level: the playtest bot plays it
           --press NAME         click the button object NAME once the scene is up (repeatable, in order)
+          --scoped-aim-ratio R aiming speed through the scope, 1 = in proportion to its zoom (0.1 to 6; default from controls.json, else 1)
+          --log-input          log every key and button the game sees go down or up, and every UI press (diagnostics)
           --bench              benchmark the renderer for --seconds (default 20) and print the figures
           --bench-bare         the same benchmark drawn with raylib alone, for comparison
           --help               this text
@@ -45,6 +47,10 @@ public sealed class DesktopOptions
     /// <summary>Button objects to click, one a frame, once the first scene is up (scripted screenshots of panels).</summary>
     public List<string> Press { get; } = new();
     public bool Help { get; private set; }
+    /// <summary>Log what the game receives from the keyboard, mouse and UI, frame by frame.</summary>
+    public bool LogInput { get; private set; }
+    /// <summary>Scoped aiming speed for this run, instead of the one in <c>controls.json</c>.</summary>
+    public float? ScopedAimRatio { get; private set; }
 
     /// <summary>True when the run is scripted (screenshot or benchmark): fixed seed, nothing remembered.</summary>
     public bool Scripted => Screenshot != null || Bench || BenchBare;
@@ -111,6 +117,15 @@ public sealed class DesktopOptions
                     o.Press.Add(name);
                     break;
                 case "--bench-bare": o.BenchBare = true; break;
+                case "--log-input": o.LogInput = true; break;
+                case "--scoped-aim-ratio":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ratio) || !float.IsFinite(ratio) || ratio <= 0f)
+                    {
+                        error = "--scoped-aim-ratio needs a positive number (0.1 to 6; 1 turns in proportion to the zoom).";
+                        return null;
+                    }
+                    o.ScopedAimRatio = ControlSettings.Clamp(ratio);
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"Unknown option: {a}";

@@ -30,6 +30,7 @@ public static class Program
 
         using var host = new DesktopHost(DataFolder.GetOrCreate(), options.Scripted ? 12345 : null);
         host.App.ShareSheet = new Platform.ShareOverlay(host.World);
+        ApplyControls(host, options);
         int start = RegisterScenes(host.World, options);
         if (start < 0) return 2;
         host.World.LoadScene(start);
@@ -48,6 +49,7 @@ public static class Program
             new Ui.AdvertOverlay(),
         };
         if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
+        if (options.LogInput) parts.Add(new Input.InputTrace());
         if (options.Press.Count > 0) parts.Add(new Scripted.ButtonPresser(options.Press));
 
         try
@@ -58,6 +60,20 @@ public static class Program
         {
             foreach (var p in parts) p.Dispose();
         }
+    }
+
+    /// <summary>The control settings from controls.json (written with the defaults the first time, so it can be found and edited), then the command line's.</summary>
+    static void ApplyControls(DesktopHost host, DesktopOptions options)
+    {
+        var controls = new ControlSettings();
+        if (!options.Scripted)
+        {
+            bool exists = File.Exists(Path.Combine(host.DataFolderPath, ControlSettings.FileName));
+            controls = ControlSettings.Load(host.DataFolderPath, host.Log);
+            if (!exists) controls.Save(host.DataFolderPath, host.Log);
+        }
+        if (options.ScopedAimRatio is float r) controls.ScopedAimRatio = r;
+        controls.ApplyTo(host.World.Input);
     }
 
     /// <summary>Registers the scenes and returns the number to start with (-1 when the asked one does not exist).</summary>

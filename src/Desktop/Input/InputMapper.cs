@@ -10,10 +10,19 @@ namespace Vornhal.Desktop.Input;
 /// player clicks into the view on no widget; while captured, mouse movement is the aiming axes and
 /// the UI's pointer is the window's centre. Esc, the game no longer wanting it, or the window losing
 /// the focus let it go; losing the focus also releases every key.
+/// <para>Every press is reported to the engine as it happened, even one that goes down and up between
+/// two frames: keys from raylib's queue of pressed keys, mouse buttons from the X server's raw events
+/// (<see cref="RawMouseButtons"/>) where it has them, else from raylib's per-frame state.</para>
 /// </summary>
 public sealed class InputMapper : IDesktopPart
 {
     static readonly (KeyboardKey from, Key to)[] Keys = BuildKeys();
+    static readonly Dictionary<int, Key> KeyOf = BuildKeyOf();
+    static readonly (MouseButton from, Key to)[] Mouse = [(MouseButton.Left, Key.MouseLeft), (MouseButton.Right, Key.MouseRight), (MouseButton.Middle, Key.MouseMiddle)];
+
+    RawMouseButtons? raw;
+    readonly int[] mousePresses = new int[RawMouseButtons.Buttons];
+    bool escapePressed;
 
     bool started;
     bool focused = true;
@@ -29,6 +38,13 @@ public sealed class InputMapper : IDesktopPart
 
     /// <summary>Trigger travel (0..1) at which a trigger counts as held.</summary>
     public float TriggerThreshold { get; set; } = 0.5f;
+
+    static Dictionary<int, Key> BuildKeyOf()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach (var (from, to) in Keys) map[(int)from] = to;
+        return map;
+    }
 
     static (KeyboardKey, Key)[] BuildKeys()
     {
@@ -67,17 +83,25 @@ public sealed class InputMapper : IDesktopPart
             Raylib.SetExitKey(KeyboardKey.Null);
             started = true;
             focused = Raylib.IsWindowFocused();
+            raw = RawMouseButtons.TryOpen(out string why);
+            if (raw == null) world.Log.Warn("Mouse clicks shorter than a frame may be missed: " + why + ".");
         }
 
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.SetScreenSize(screen);
+        Vector2 mouse = Raylib.GetMousePosition();
 
         bool nowFocused = Raylib.IsWindowFocused();
         input.SetWindowFocused(nowFocused);
+        // Raw presses are display-wide: they count while the window has the focus and the pointer is in it.
+        bool inside = mouse.X >= 0f && mouse.Y >= 0f && mouse.X < screen.X && mouse.Y < screen.Y;
+        ReadPresses(nowFocused && (inside || input.CursorCaptured));
         if (focused && !nowFocused)
         {
             Release(input);
             input.ReleaseAll();
+            raw?.ReleaseAll();
+            pendingKeyPresses.Clear();
             swallowLeft = false;
         }
         focused = nowFocused;
@@ -91,7 +115,8 @@ public sealed class InputMapper : IDesktopPart
             {
                 Release(input);
                 input.ReleaseAll();
-                input.SetPointer(Raylib.GetMousePosition());
+                pendingKeyPresses.Clear();
+                input.SetPointer(mouse);
                 return;
             }
             advertHeld = false;
@@ -100,26 +125,32 @@ public sealed class InputMapper : IDesktopPart
         FeedKeys(input);
         input.AddWheel(Raylib.GetMouseWheelMove());
 
-        bool leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        Vector2 mouse = Raylib.GetMousePosition();
-
-        if (input.CursorCaptured && (!input.WantsCapture || !nowFocused || Raylib.IsKeyPressed(KeyboardKey.Escape)))
+        if (input.CursorCaptured && (!input.WantsCapture || !nowFocused || escapePressed))
             Release(input);
-        else if (!input.CursorCaptured && input.WantsCapture && nowFocused && leftPressed && world.UI.HitTest(mouse) == null)
+        else if (!input.CursorCaptured && input.WantsCapture && nowFocused && mousePresses[0] > 0 && world.UI.HitTest(mouse) == null)
         {
             Raylib.DisableCursor();
             input.CursorCaptured = true;
             // The click that takes the cursor is not also a shot.
+            mousePresses[0]--;
             swallowLeft = true;
             skipDelta = true;
         }
 
-        // A click shorter than a frame still counts as held for one frame.
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left) || leftPressed;
-        if (swallowLeft && !left) swallowLeft = false;
-        input.SetKey(Key.MouseLeft, left && !swallowLeft);
-        input.SetKey(Key.MouseRight, Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right));
-        input.SetKey(Key.MouseMiddle, Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle));
+        for (int b = 0; b < Mouse.Length; b++)
+        {
+            bool down = MouseHeld(b);
+            if (b == 0)
+            {
+                // Swallowed until that press is let go (by the raw events when there are any: raylib may
+                // see the button go down a frame later); a further press in the same frame is a shot again.
+                bool stillHeld = raw != null ? raw.Held(0) : down;
+                if (swallowLeft && (!stillHeld || mousePresses[0] > 0)) swallowLeft = false;
+                if (swallowLeft) down = false;
+            }
+            for (int n = 0; n < mousePresses[b]; n++) input.PressKey(Mouse[b].to);
+            input.SetKey(Mouse[b].to, down);
+        }
 
         if (input.CursorCaptured)
         {
@@ -134,6 +165,31 @@ public sealed class InputMapper : IDesktopPart
 
         FeedPad(input);
     }
+
+    /// <summary>
+    /// This frame's presses: the keys raylib queued (reported one by one to the engine; only Esc is
+    /// kept here) and the mouse buttons' presses. With raw events, raylib's state only says how long a
+    /// button is held, so a press is never counted from both.
+    /// </summary>
+    void ReadPresses(bool accept)
+    {
+        escapePressed = false;
+        int code;
+        while ((code = (int)Raylib.GetKeyPressed()) != 0)
+        {
+            if (code == (int)KeyboardKey.Escape) escapePressed = true;
+            pendingKeyPresses.Add(code);
+        }
+        if (raw != null)
+        {
+            raw.Drain(accept);
+            for (int b = 0; b < mousePresses.Length; b++) mousePresses[b] = raw.Presses(b);
+        }
+        else
+            for (int b = 0; b < mousePresses.Length; b++) mousePresses[b] = Raylib.IsMouseButtonPressed(Mouse[b].from) ? 1 : 0;
+    }
+
+    bool MouseHeld(int b) => Raylib.IsMouseButtonDown(Mouse[b].from) && (raw == null || raw.Held(b));
 
     static bool AnyHeld()
     {
@@ -150,8 +206,13 @@ public sealed class InputMapper : IDesktopPart
         input.CursorCaptured = false;
     }
 
-    static void FeedKeys(InputState input)
+    readonly List<int> pendingKeyPresses = new();
+
+    void FeedKeys(InputState input)
     {
+        for (int i = 0; i < pendingKeyPresses.Count; i++)
+            if (KeyOf.TryGetValue(pendingKeyPresses[i], out var k)) input.PressKey(k);
+        pendingKeyPresses.Clear();
         // Several device keys can share one engine key (digits and keypad): held if any is.
         for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].to, false);
         for (int i = 0; i < Keys.Length; i++)
@@ -181,7 +242,7 @@ public sealed class InputMapper : IDesktopPart
 
         var stick = PadStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), PadDeadZone);
         if (stick == Vector2.Zero) return;
-        float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f) * input.LookSensitivity;
+        float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f) * input.AimScale;
         input.AddAxis(InputState.MouseX, stick.X * PadAxisPerSecond * dt);
         input.AddAxis(InputState.MouseY, -stick.Y * PadAxisPerSecond * dt);
     }
@@ -202,6 +263,8 @@ public sealed class InputMapper : IDesktopPart
 
     public void Dispose()
     {
+        raw?.Dispose();
+        raw = null;
         if (started && Raylib.IsWindowReady() && Raylib.IsCursorHidden()) Raylib.EnableCursor();
     }
 }

@@ -5,6 +5,11 @@ namespace Vornhal.Engine;
 /// <summary>
 /// The input layer: named axes ("Mouse X", "Mouse Y"), held keys and the pointer. Devices (the
 /// desktop, or tests) feed it at any time; the frame takes a snapshot once, before the frame steps.
+/// <para>A device reports what is held (<see cref="SetKey"/>) and, where it can, each press as it
+/// happened (<see cref="PressKey"/>). A reported press is seen as held for at least one frame even if
+/// the key was already let go by then, so a tap shorter than a frame is a press in one frame and a
+/// release in the next; two taps in one frame are played out over the following frames (press,
+/// release, press, release).</para>
 /// </summary>
 public sealed class InputState
 {
@@ -14,6 +19,7 @@ public sealed class InputState
     readonly bool[] pendingKeys = new bool[(int)Key.Count];
     readonly bool[] keys = new bool[(int)Key.Count];
     readonly bool[] previous = new bool[(int)Key.Count];
+    readonly byte[] queuedPresses = new byte[(int)Key.Count];
     readonly Dictionary<string, float> pendingAxes = new();
     readonly Dictionary<string, float> axes = new();
     readonly List<string> axisNames = new();
@@ -64,13 +70,45 @@ public sealed class InputState
         set => lookSensitivity = float.IsFinite(value) && value > 0f ? value : 1f;
     }
 
-    /// <summary>Axis units per window pixel of movement at the current screen size and sensitivity (see <see cref="AimAxisPerPixel"/>).</summary>
+    /// <summary>Lowest and highest <see cref="ScopedAimRatio"/>.</summary>
+    public const float MinScopedAimRatio = 0.1f, MaxScopedAimRatio = 6f;
+
+    float aimZoom = 1f;
+    float scopedAimRatio = 1f;
+
+    /// <summary>
+    /// The view's zoom as aiming should feel it: the field of view over the unzoomed one while a scope
+    /// is up, 1 otherwise (set by the game). Below 1 the aiming axes from devices turn the view that
+    /// much less, times <see cref="ScopedAimRatio"/>, so a drag moves the sight across as much of the
+    /// zoomed picture as unzoomed. Anything not in (0, 1] reads as 1.
+    /// </summary>
+    public float AimZoom
+    {
+        get => aimZoom;
+        set => aimZoom = float.IsFinite(value) && value > 0f && value <= 1f ? value : 1f;
+    }
+
+    /// <summary>
+    /// The player's setting for aiming while zoomed: 1 turns in proportion to the field of view, 2 twice
+    /// as fast, 6 with a 10-degree scope as fast as unzoomed. Clamped to
+    /// [<see cref="MinScopedAimRatio"/>, <see cref="MaxScopedAimRatio"/>]; not finite reads as 1.
+    /// </summary>
+    public float ScopedAimRatio
+    {
+        get => scopedAimRatio;
+        set => scopedAimRatio = float.IsFinite(value) ? Math.Clamp(value, MinScopedAimRatio, MaxScopedAimRatio) : 1f;
+    }
+
+    /// <summary>The factor on every aiming axis a device makes: the look sensitivity, and the zoom while zoomed.</summary>
+    public float AimScale => lookSensitivity * (aimZoom < 1f ? aimZoom * scopedAimRatio : 1f);
+
+    /// <summary>Axis units per window pixel of movement at the current screen size, sensitivity and zoom (see <see cref="AimAxisPerPixel"/>).</summary>
     public float AimAxisPerScreenPixel
     {
         get
         {
             float scale = MathF.Min(ScreenSize.X / 1280f, ScreenSize.Y / 720f);
-            return AimAxisPerPixel * lookSensitivity / MathF.Max(scale, 1e-3f);
+            return AimAxisPerPixel * AimScale / MathF.Max(scale, 1e-3f);
         }
     }
 
@@ -93,7 +131,21 @@ public sealed class InputState
         pendingAxes[name] = v + delta;
     }
 
+    /// <summary>Most presses of one key kept waiting; a flood beyond this is dropped.</summary>
+    public const int MaxQueuedPresses = 8;
+
+    /// <summary>Whether the device holds <paramref name="k"/> now. Alone, a change is seen at the next frame.</summary>
     public void SetKey(Key k, bool held) => pendingKeys[(int)k] = held;
+
+    /// <summary>
+    /// Reports one press of <paramref name="k"/> (a device's press edge), to be seen even if the key
+    /// is up again before the frame. Report the held state with <see cref="SetKey"/> as well; a press
+    /// reported together with the key held counts once.
+    /// </summary>
+    public void PressKey(Key k)
+    {
+        if (queuedPresses[(int)k] < MaxQueuedPresses) queuedPresses[(int)k]++;
+    }
     public void SetPointer(Vector2 position) => pendingPointer = position;
     public void SetScreenSize(Vector2 size) => pendingScreen = size;
     public void AddWheel(float steps) => pendingWheel += steps;
@@ -101,13 +153,27 @@ public sealed class InputState
     /// <summary>Reports whether the window has the focus; a loss shows as <see cref="FocusLost"/> in the next frame.</summary>
     public void SetWindowFocused(bool focused) => pendingFocused = focused;
 
-    /// <summary>Releases every key (focus lost).</summary>
-    public void ReleaseAll() => Array.Clear(pendingKeys);
+    /// <summary>Releases every key and drops the presses not yet seen (focus lost).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(pendingKeys);
+        Array.Clear(queuedPresses);
+    }
 
     internal void Latch()
     {
         Array.Copy(keys, previous, keys.Length);
-        Array.Copy(pendingKeys, keys, keys.Length);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (queuedPresses[i] == 0) keys[i] = pendingKeys[i];
+            // A waiting press needs the key up first: a held key is let go for this frame, pressed in the next.
+            else if (keys[i]) keys[i] = false;
+            else
+            {
+                keys[i] = true;
+                queuedPresses[i]--;
+            }
+        }
         for (int i = 0; i < axisNames.Count; i++)
         {
             var n = axisNames[i];

@@ -49,6 +49,12 @@ public sealed class UiSystem
     /// <summary>A press that started on no widget is held: pointer movement turns the view.</summary>
     public bool Aiming { get; private set; }
 
+    /// <summary>A routed press reached this button or slider (for diagnostics, after its own handlers).</summary>
+    public event Action<Selectable>? Pressed;
+
+    /// <summary>The press on this widget was let go; true when over it (a click, for a button).</summary>
+    public event Action<Selectable, bool>? Released;
+
     internal void AddCanvas(Canvas c)
     {
         if (canvases.Contains(c)) return;
@@ -220,8 +226,8 @@ public sealed class UiSystem
         UpdateStates(over);
 
         // Handlers may show, hide or destroy widgets; they run after the walk over the draw list.
-        if (pressNow != null) pressNow.PointerDown(p);
-        if (releaseNow != null) releaseNow.PointerUp(releaseOver);
+        if (pressNow != null) { pressNow.PointerDown(p); Pressed?.Invoke(pressNow); }
+        if (releaseNow != null) { releaseNow.PointerUp(releaseOver); Released?.Invoke(releaseNow, releaseOver); }
     }
 
     void UpdateStates(Widget? over)

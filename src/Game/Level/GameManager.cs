@@ -65,11 +65,15 @@ public class GameManager : Component
         alicheck = true;
     }
 
+    // Aiming speed follows the scope only while this level runs.
+    protected override void OnDestroy() => World.Input.AimZoom = 1f;
+
     protected override void OnStart()
     {
         var prefs = World.Prefs;
         int level = MainMenu.currentLevel;
         alicheck = true;
+        World.Input.AimZoom = scope && scopeCamera != null ? scopeCamera.FieldOfView / 60f : 1f;
         SetVolumeOfActiveSources(1f);
         levelcompltebool = false;
         gameoverbooladi = false;
@@ -408,6 +412,8 @@ public class GameManager : Component
         scope = !scope;
         gunScope?.SetActive(scope);
         if (scopeCamera != null) scopeCamera.FieldOfView = scope ? 10f : 60f;
+        // Zoomed in six times, the same drag should not swing the sight six times as far across the picture.
+        World.Input.AimZoom = scope ? (scopeCamera?.FieldOfView ?? 10f) / 60f : 1f;
     }
 
     public void DecAmmoBar(float amount)

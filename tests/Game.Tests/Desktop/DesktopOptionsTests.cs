@@ -17,6 +17,10 @@ public class DesktopOptionsTests
     [InlineData("--screenshot", "--frames")]
     [InlineData("--scene", "-3")]
     [InlineData("--bench", "--bench-bare")]
+    [InlineData("--scoped-aim-ratio")]
+    [InlineData("--scoped-aim-ratio", "0")]
+    [InlineData("--scoped-aim-ratio", "fast")]
+    [InlineData("--scoped-aim-ratio", "NaN")]
     public void Mistakes_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
@@ -37,6 +41,19 @@ public class DesktopOptionsTests
         Assert.False(o.MergeDynamic);
         Assert.True(DesktopOptions.Parse([], out _)!.MergeDynamic);
         Assert.True(o.Scripted);
+    }
+
+    [Theory]
+    [InlineData("1.5", 1.5f)]
+    [InlineData("0.01", 0.1f)]
+    [InlineData("40", 6f)]
+    public void The_scoped_aim_ratio_is_read_into_range(string text, float expected)
+    {
+        var o = DesktopOptions.Parse(["--scoped-aim-ratio", text, "--log-input"], out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.ScopedAimRatio);
+        Assert.True(o.LogInput);
+        Assert.Null(DesktopOptions.Parse([], out _)!.ScopedAimRatio);
     }
 
     [Theory]

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Vornhal.Game.Tests.Desktop;
+
+/// <summary>
+/// Drives the real window on a private virtual screen with xdotool, as a player's fastest taps do:
+/// zero-length clicks (down and up in one request) and zero-length key taps, which fall between two
+/// frames. The program's <c>--log-input</c> trace says what the game received.
+/// </summary>
+sealed class XSession : IDisposable
+{
+    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+
+    readonly Process xvfb;
+    readonly string display;
+    readonly string dataDir;
+    Process? app;
+    string? window;
+    readonly System.Text.StringBuilder output = new();
+
+    XSession(Process xvfb, string display, string dataDir)
+    {
+        this.xvfb = xvfb;
+        this.display = display;
+        this.dataDir = dataDir;
+    }
+
+    public string Output { get { lock (output) return output.ToString(); } }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
+        return null;
+    }
+
+    /// <summary>Starts a virtual screen of its own; skips the test where Xvfb or xdotool cannot be had.</summary>
+    public static XSession Start()
+    {
+        string? xvfbPath = FindOnPath("Xvfb");
+        Skip.If(xvfbPath == null, "Xvfb is not installed: install xvfb to run the window input tests.");
+        Skip.If(FindOnPath("xdotool") == null, "xdotool is not installed: install xdotool to run the window input tests.");
+        string dataDir = Path.Combine(Path.GetTempPath(), "vornhal-clicks-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        for (int attempt = 0; attempt < 10; attempt++)
+        {
+            int n = 400 + Random.Shared.Next(500);
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo(xvfbPath!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEndAsync();
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XSession(p, ":" + n, dataDir);
+            if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
+        }
+        Skip.If(true, "Xvfb would not start a virtual screen.");
+        throw new InvalidOperationException();
+    }
+
+    /// <summary>Runs the desktop program with the input trace and waits for its first drawn frame and its window.</summary>
+    public void Launch(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Vornhal.Desktop.dll");
+        Assert.True(File.Exists(dll), $"Vornhal.Desktop.dll is not next to the tests ({AppContext.BaseDirectory})");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--log-input");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["VORNHAL_DATA_DIR"] = dataDir;
+        // Nothing loads, so no advert covers the screens under test.
+        psi.Environment["VORNHAL_ADS"] = "manual";
+        app = Process.Start(psi)!;
+        app.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        app.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+
+        var until = DateTime.UtcNow + StartTimeout;
+        while (DateTime.UtcNow < until && !app.HasExited && !Output.Contains("input: ready")) Thread.Sleep(100);
+        Assert.True(Output.Contains("input: ready"), "The program did not draw its first frame:\n" + Output);
+        while (DateTime.UtcNow < until && window == null)
+        {
+            var found = XDoTool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim();
+            if (found.Length > 0) window = found.Split('\n')[^1].Trim();
+            else Thread.Sleep(100);
+        }
+        Assert.True(window != null, "The program's window was not found.");
+        // Let the first scene settle (starts, the first layout, the fonts).
+        Thread.Sleep(1500);
+    }
+
+    public string XDoTool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        string text = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+
+    /// <summary>Moves the pointer over the window point, then clicks with no time between down and up.</summary>
+    public void ZeroLengthClick(int x, int y)
+    {
+        XDoTool("mousemove", "--window", window!, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(50);
+        XDoTool("click", "1");
+    }
+
+    /// <summary>Presses and releases a key in one request.</summary>
+    public void ZeroLengthTap(string key) => XDoTool("key", key);
+
+    /// <summary>
+    /// Waits until the trace has <paramref name="count"/> lines matching <paramref name="pattern"/>, at
+    /// most 15 s (frames come slowly on a loaded machine, and queued taps play out one every two frames).
+    /// </summary>
+    public void WaitFor(string pattern, int count)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until && Count(pattern) < count) Thread.Sleep(20);
+    }
+
+    /// <summary>Waits (at most a few seconds) until the last line matching <paramref name="either"/> also matches <paramref name="wanted"/>.</summary>
+    public void WaitForLast(string either, string wanted)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until)
+        {
+            var all = Regex.Matches(Output, either, RegexOptions.Multiline);
+            if (all.Count > 0 && Regex.IsMatch(all[^1].Value, wanted)) return;
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Lines of the trace matching <paramref name="pattern"/> so far.</summary>
+    public int Count(string pattern) => Regex.Matches(Output, pattern, RegexOptions.Multiline).Count;
+
+    public void Dispose()
+    {
+        if (app != null && !app.HasExited) { app.Kill(entireProcessTree: true); app.WaitForExit(); }
+        app?.Dispose();
+        if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(); }
+        xvfb.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>
+/// The menu and a level each in a window of their own, driven at the same time (the two runs are
+/// independent, and the suite runs its tests one by one).
+/// </summary>
+public class WindowClickTests
+{
+    const int Taps = 20;
+
+    [SkippableFact]
+    public void Every_zero_length_click_and_key_tap_reaches_the_game_and_a_click_into_the_view_captures_the_cursor()
+    {
+        using var menu = XSession.Start();
+        using var level = XSession.Start();
+        var runs = new[] { Task.Run(() => Menu(menu)), Task.Run(() => Level(level)) };
+        try { Task.WaitAll(runs); }
+        catch (AggregateException e) when (e.InnerExceptions.All(x => x is not SkipException))
+        {
+            throw new Xunit.Sdk.XunitException(string.Join("\n---\n", e.InnerExceptions.Select(x => x.Message)));
+        }
+    }
+
+    static void Menu(XSession x)
+    {
+        x.Launch("--scene", "1", "--internal-scale", "0.5");
+        // PLAY opens the level panel and BACK closes it again: a lost click leaves the wrong panel up.
+        // A press is played out where the pointer is when its frame comes, so each waits for the
+        // game's frames to take it before the pointer moves on (a lost one waits its time-out).
+        for (int i = 0; i < Taps; i++)
+        {
+            x.ZeroLengthClick(250, 298);
+            x.WaitFor(@"key up MouseLeft$", 2 * i + 1);
+            x.ZeroLengthClick(105, 60);
+            x.WaitFor(@"key up MouseLeft$", 2 * i + 2);
+        }
+        // A locked level's button (level 2 on a fresh profile) clicks without starting anything.
+        x.ZeroLengthClick(250, 298);
+        x.WaitFor(@"key up MouseLeft$", 2 * Taps + 1);
+        for (int i = 0; i < Taps; i++)
+        {
+            x.ZeroLengthClick(472, 190);
+            Thread.Sleep(150);
+        }
+        // Clicks wait their turn when frames come slowly; the panel must stay up until the last is played.
+        x.WaitFor(@"ui release Level 2 over$", Taps);
+        // Esc closes the level panel, then opens and closes the quit question in turn.
+        for (int i = 0; i < Taps; i++)
+        {
+            x.ZeroLengthTap("Escape");
+            Thread.Sleep(150);
+        }
+        // On a loaded machine frames come slowly and taps wait their turn: give the last ones time.
+        x.WaitFor(@"key down Escape$", Taps);
+
+        string log = x.Output;
+        Assert.DoesNotContain("may be missed", log);
+        Assert.True(Taps + 1 == x.Count(@"ui release Play Button over$"), $"menu: PLAY clicks received: {x.Count(@"ui release Play Button over$")} of {Taps + 1}\n{log}");
+        Assert.True(Taps == x.Count(@"ui release Levels Back Button over$"), $"menu: BACK clicks received: {x.Count(@"ui release Levels Back Button over$")} of {Taps}\n{log}");
+        Assert.True(Taps == x.Count(@"ui release Level 2 over$"), $"menu: level button clicks received: {x.Count(@"ui release Level 2 over$")} of {Taps}\n{log}");
+        Assert.True(Taps == x.Count(@"key down Escape$"), $"menu: Esc taps received: {x.Count(@"key down Escape$")} of {Taps}\n{log}");
+        // Every press went up again over the button it went down on.
+        Assert.True(x.Count(@"ui release .* off$") == 0, "menu: a press came up off its button\n" + log);
+    }
+
+    static void Level(XSession x)
+    {
+        x.Launch("--level", "1", "--internal-scale", "0.5");
+        for (int i = 0; i < Taps; i++)
+        {
+            x.ZeroLengthClick(1165, 535);
+            Thread.Sleep(150);
+        }
+        // The pause panel would cover FIRE: every click is played before the first P.
+        x.WaitFor(@"ui release Fire Button", Taps);
+        // P pauses and resumes in turn.
+        for (int i = 0; i < Taps; i++)
+        {
+            x.ZeroLengthTap("p");
+            Thread.Sleep(150);
+        }
+        // A plain click into the open view takes the cursor and is no shot; the next click is one.
+        // (Once the last resume has reached the game, the view may take the cursor again.)
+        x.WaitFor(@"key down P$", Taps);
+        x.WaitForLast(@"capture (wanted|not wanted)$", "capture wanted");
+        int shotsBefore = x.Count(@"key down MouseLeft$");
+        x.ZeroLengthClick(640, 300);
+        x.WaitFor(@"cursor captured$", 1);
+        Thread.Sleep(300);
+        Assert.True(x.Count(@"cursor captured$") == 1, "level: a click into the view did not capture the cursor\n" + x.Output);
+        Assert.True(shotsBefore == x.Count(@"key down MouseLeft$"), "level: the click that captured the cursor was also a shot\n" + x.Output);
+        x.XDoTool("click", "1");
+        x.WaitFor(@"key down MouseLeft$", shotsBefore + 1);
+
+        string log = x.Output;
+        Assert.DoesNotContain("may be missed", log);
+        Assert.True(Taps == x.Count(@"ui press Fire Button$"), $"level: FIRE presses received: {x.Count(@"ui press Fire Button$")} of {Taps}\n{log}");
+        Assert.True(Taps == x.Count(@"ui release Fire Button over$"), $"level: FIRE releases received: {x.Count(@"ui release Fire Button over$")} of {Taps}\n{log}");
+        Assert.True(Taps == x.Count(@"key down P$"), $"level: P taps received: {x.Count(@"key down P$")} of {Taps}\n{log}");
+        Assert.True(shotsBefore + 1 == x.Count(@"key down MouseLeft$"), "level: a click with the cursor captured was no shot\n" + log);
+    }
+}
