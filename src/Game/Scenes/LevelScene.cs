@@ -54,6 +54,7 @@ public static class LevelScene
         player.AddComponent(new MouseLook1());
         player.AddComponent(new CameraShake()).Enabled = false;
         player.AddComponent<DesktopControls>().pausePanel = hud.PausePanel;
+        DamageHud.Build(w, hud, player, playerCam);
 
         var headShot = w.Create("Head Shot Sound");
         headShot.Tag = "HeadShot";
