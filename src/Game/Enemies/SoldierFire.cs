@@ -17,10 +17,10 @@ public class SoldierFire : Component
     public AudioClip? shotSnd;
     /// <summary>Seconds the flash stays up.</summary>
     public float flashSeconds = 0.07f;
-    /// <summary>Tracer speed, m/s: a 40 m shot arrives in about five frames.</summary>
-    public float tracerSpeed = 450f;
-    /// <summary>Length of the streak, m.</summary>
-    public float tracerLength = 3f;
+    /// <summary>Least tracer speed, m/s; a longer shot goes faster, so none takes more than <see cref="tracerSeconds"/>.</summary>
+    public float tracerSpeed = 600f;
+    /// <summary>Longest flight of a tracer, s: six frames at 60 fps.</summary>
+    public float tracerSeconds = 0.1f;
 
     /// <summary>The muzzle flash (under the rifle), once the soldier has fired.</summary>
     public GameObject? flash;
@@ -38,7 +38,7 @@ public class SoldierFire : Component
 
     float flashLeft;
     bool flying, otherSide;
-    float flown, distance;
+    float flown, distance, speed, length;
     Vector3 from, dir, eye;
 
     /// <summary>The flash, its light, the tracer towards <paramref name="eye"/> and the report.</summary>
@@ -70,6 +70,9 @@ public class SoldierFire : Component
             distance = dir.Length();
             dir /= distance;
             flown = 0f;
+            speed = MathF.Max(tracerSpeed, distance / tracerSeconds);
+            // About two thirds of a frame's travel: a streak that reads as one line, not a dotted one.
+            length = Mathx.Clamp(speed * 0.011f, 2f, 16f);
             flying = true;
             tracer ??= MakeTracer();
             tracer.SetActive(true);
@@ -89,7 +92,7 @@ public class SoldierFire : Component
         }
         if (flying)
         {
-            flown += tracerSpeed * Time.DeltaTime;
+            flown += speed * Time.DeltaTime;
             if (flown >= distance + 1e-3f)
             {
                 flying = false;
@@ -103,13 +106,13 @@ public class SoldierFire : Component
     void PlaceTracer()
     {
         if (tracer == null) return;
-        float head = MathF.Min(flown, distance), tail = MathF.Max(0f, head - tracerLength);
-        float length = MathF.Max(head - tail, 0.3f);
-        var mid = from + dir * (head - length * 0.5f);
+        float head = MathF.Min(flown, distance), tail = MathF.Max(0f, head - length);
+        float shown = MathF.Max(head - tail, 0.3f);
+        var mid = from + dir * (head - shown * 0.5f);
         // About two pixels wide wherever it is: thin far off, never a bar across the view close by.
         float thick = Mathx.Clamp(Vector3.Distance(mid, eye) * 0.0035f + 0.012f, 0.015f, 0.2f);
         tracer.Transform.SetPositionAndRotation(mid, Quat.LookRotation(dir, Vector3.UnitY));
-        tracer.Transform.LocalScale = new Vector3(thick, thick, length);
+        tracer.Transform.LocalScale = new Vector3(thick, thick, shown);
     }
 
     protected override void OnDisable()

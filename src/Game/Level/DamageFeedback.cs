@@ -385,8 +385,9 @@ public sealed class DamageFeedback : Component
         }
         else
         {
-            // Behind: the way to turn is what counts.
-            d = new Vector2(local.X, -local.Y);
+            // Behind: towards the bottom the further behind, to the side it is on; level with the side
+            // this meets the projection of things just in front.
+            d = new Vector2(local.X, -local.Y - local.Z);
             if (d.LengthSquared() < 1e-6f) d = new Vector2(0f, 1f);
         }
         d = Vector2.Normalize(d);
