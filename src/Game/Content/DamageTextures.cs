@@ -52,7 +52,7 @@ public static class DamageTextures
                 float nx = (x + 0.5f) / w * 2f - 1f, ny = (y + 0.5f) / h * 2f - 1f;
                 float e = MathF.Sqrt(nx * nx + ny * ny);
                 float a = Smooth((e - 0.5f) / 0.75f);
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(MathF.Pow(a, 1.4f) * 255f)));
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(MathF.Pow(a, 1.15f) * 255f)));
             }
         t.Apply();
         return t;
@@ -61,7 +61,7 @@ public static class DamageTextures
     static Texture2D MakeArc(int size, float degrees)
     {
         // In reference pixels: the arc's circle is centred on the crosshair, the square on the arc's middle.
-        const float span = 24f, inner = ArcRadius - 9f, rim = 2.5f;
+        const float span = 24f, inner = ArcRadius - 7f, rim = 2f;
         var t = new Texture2D(size, size, "hurt-arc") { Repeat = false };
         float a = degrees * Mathx.Deg2Rad, px = ArcSide / size;
         float cx = ArcRadius * MathF.Sin(a), cy = -ArcRadius * MathF.Cos(a);
@@ -73,7 +73,7 @@ public static class DamageTextures
                 float off = MathF.Abs(Wrap(MathF.Atan2(qx, -qy) * Mathx.Rad2Deg - degrees));
                 // Thickest in the middle, thinning towards the ends.
                 float k = off / span;
-                float outer = inner + 20f * (1f - 0.6f * k * k);
+                float outer = inner + 15f * (1f - 0.6f * k * k);
                 float d = MathF.Max(MathF.Max(inner - r, r - outer), r * (off - span) * Mathx.Deg2Rad);
                 t.SetPixel(x, y, Rimmed(d, rim, px));
             }
@@ -94,7 +94,7 @@ public static class DamageTextures
                 float u = dx * s - dy * c, v = dx * c + dy * s;
                 float d = Triangle(u, v, 0.86f, -0.62f, 0.7f);
                 // A notch out of the back makes a chevron, which reads as a direction, not a blob.
-                d = MathF.Max(d, -Triangle(u, v, 0.1f, -0.7f, 0.44f));
+                d = MathF.Max(d, -Triangle(u, v, -0.12f, -0.7f, 0.4f));
                 t.SetPixel(x, y, Rimmed(d, 0.12f, px));
             }
         t.Apply();

@@ -31,10 +31,11 @@ public class SoldierFire : Component
     const float PassBy = 1.1f;
     /// <summary>The tracer stops this far short of the eye, so it never fills the view.</summary>
     const float ShortOfEye = 3f;
+    const float FlashPerMetre = 0.03f;
 
     static Mesh? flashMesh, tracerMesh;
     static readonly Material flashMat = new("soldier shot flash", Color.Rgb(255, 222, 140, 240)) { Unlit = true, Transparent = true, DoubleSided = true };
-    static readonly Material tracerMat = new("soldier tracer", Color.Rgb(255, 214, 110)) { Unlit = true, Emission = Color.Rgb(255, 190, 80) };
+    static readonly Material tracerMat = new("soldier tracer", Color.Rgb(255, 238, 160)) { Unlit = true, Emission = Color.Rgb(255, 214, 120) };
 
     float flashLeft;
     bool flying, otherSide;
@@ -47,15 +48,17 @@ public class SoldierFire : Component
         this.eye = eye;
         var rifle = Transform.ChildCount > SoldierRig.Rifle ? Transform.GetChild(SoldierRig.Rifle) : null;
         var muzzle = rifle != null ? rifle.TransformPoint(SoldierRig.Muzzle) : Transform.Position + new Vector3(0f, 1.4f, 0f);
+        var aim = eye - muzzle;
+        float reach = aim.Length();
         if (rifle != null)
         {
             flash ??= MakeFlash(rifle);
+            // Bigger the farther off, so a shot from down the beach still shows as a spark of a few pixels.
+            flash.Transform.LocalScale = new Vector3(Mathx.Clamp(reach * FlashPerMetre, 1.5f, 5f));
             flash.SetActive(true);
             flashLeft = flashSeconds;
         }
 
-        var aim = eye - muzzle;
-        float reach = aim.Length();
         if (reach > ShortOfEye + 0.5f)
         {
             var along = aim / reach;
@@ -109,8 +112,8 @@ public class SoldierFire : Component
         float head = MathF.Min(flown, distance), tail = MathF.Max(0f, head - length);
         float shown = MathF.Max(head - tail, 0.3f);
         var mid = from + dir * (head - shown * 0.5f);
-        // About two pixels wide wherever it is: thin far off, never a bar across the view close by.
-        float thick = Mathx.Clamp(Vector3.Distance(mid, eye) * 0.0035f + 0.012f, 0.015f, 0.2f);
+        // A few pixels wide wherever it is, judged at its nearer end (the head): thin far off, never a bar across the view close by.
+        float thick = Mathx.Clamp(Vector3.Distance(from + dir * head, eye) * 0.005f, 0.012f, 0.6f);
         tracer.Transform.SetPositionAndRotation(mid, Quat.LookRotation(dir, Vector3.UnitY));
         tracer.Transform.LocalScale = new Vector3(thick, thick, shown);
     }
@@ -132,7 +135,6 @@ public class SoldierFire : Component
     {
         var go = World.Create("Shot Flash", rifle);
         go.Transform.LocalPosition = SoldierRig.Muzzle;
-        go.Transform.LocalScale = new Vector3(1.7f);
         go.AddComponent(new MeshFilter { Mesh = flashMesh ??= BuildFlash() });
         go.AddComponent(new MeshRenderer { Material = flashMat });
         var lamp = World.Create("Shot Light", go.Transform);

@@ -48,7 +48,7 @@ public sealed class DamageFeedback : Component
     /// <summary>Below this health the vignette pulses.</summary>
     public const float LowHealth = 30f;
     /// <summary>Arrow sizes at the edge, reference pixels.</summary>
-    public const float ArrowSize = 46f, RocketArrowSize = 60f;
+    public const float ArrowSize = 56f, RocketArrowSize = 72f;
     /// <summary>Distance of the edge arrows from the sides and from the top and bottom, reference pixels.</summary>
     public static readonly Vector2 EdgeInset = new(56f, 70f);
 
@@ -57,7 +57,7 @@ public sealed class DamageFeedback : Component
 
     const float FlashFade = 1.25f;          // vignette alpha lost per second
     const float HealFlash = 0.42f, HealSeconds = 1.3f;
-    const float SameSource = 3f;            // metres: a hit this near an earlier one's source refreshes its marker
+    static readonly float SameDirection = MathF.Cos(12f * Mathx.Deg2Rad); // a hit this near an earlier one's direction refreshes its marker
     const float SoldierShakeSeconds = 0.12f;
     const float HurtSoundGap = 0.25f;
     const float SoldierMemory = 1.25f, TankMemory = 3.5f, RocketGone = 3f;
@@ -175,15 +175,18 @@ public sealed class DamageFeedback : Component
     }
 
     /// <summary>The red vignette's alpha for a loss of <paramref name="amount"/>: a soldier's hit shows, a rocket's stands out.</summary>
-    public static float FlashFor(float amount) => Mathx.Clamp(0.16f + 0.1f * amount, 0.2f, 0.75f);
+    public static float FlashFor(float amount) => Mathx.Clamp(0.22f + 0.1f * amount, 0.28f, 0.8f);
 
     void Mark(Vector3 source, float amount)
     {
         int pick = -1, free = -1, oldest = -1;
+        var eye = view?.Transform.Position ?? Transform.Position;
+        var way = Flatten(source - eye);
         for (int i = 0; i < marks.Length; i++)
         {
             if (!marks[i].live) { if (free < 0) free = i; continue; }
-            if (Vector3.DistanceSquared(marks[i].source, source) < SameSource * SameSource) { pick = i; break; }
+            // Hits from one direction share an arc, however many soldiers stand there.
+            if (Vector3.Dot(way, Flatten(marks[i].source - eye)) > SameDirection) { pick = i; break; }
             if (oldest < 0 || marks[i].age > marks[oldest].age) oldest = i;
         }
         if (pick < 0) pick = free >= 0 ? free : oldest;
@@ -235,7 +238,7 @@ public sealed class DamageFeedback : Component
         if (hp > 0f && hp < LowHealth)
         {
             float wave = 0.5f + 0.5f * MathF.Sin(MathF.Tau * 1.3f * now);
-            pulse = (0.16f + 0.18f * wave) * (1f + 0.5f * (LowHealth - hp) / LowHealth);
+            pulse = (0.3f + 0.22f * wave) * (1f + 0.4f * (LowHealth - hp) / LowHealth);
         }
         Show(hurtVignette, HurtColor, MathF.Max(hurtFlash, pulse));
 
@@ -295,6 +298,12 @@ public sealed class DamageFeedback : Component
         }
     }
 
+    static Vector3 Flatten(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.UnitZ;
+    }
+
     /// <summary>Where the square of arc <paramref name="step"/> is centred, from the crosshair, in reference pixels (y down).</summary>
     public static Vector2 ArcOffset(int step)
     {
@@ -323,7 +332,7 @@ public sealed class DamageFeedback : Component
             ref var t = ref threats[i];
             if (t.source == null) continue;
             if (!Live(ref t, now, eye)) { t = default; continue; }
-            if (t.kind == ThreatKind.Rocket) rocket = true;
+            if (t.kind == ThreatKind.Rocket) rocket = inView;
         }
 
         if (inView && canvas != null)
