@@ -95,6 +95,23 @@ public static class Sounds
         .Mix(new ClipMaker(1.6f).Tone(46f, 1f, Waveform.Sine, endFrequency: 24f).Decay(0.42f))
         .Echo(0.31f, 0.25f).Drive(2.4f).Normalize(0.95f).ToClip("tank-fire");
 
+    static AudioClip? enemyShot, playerHurt;
+
+    /// <summary>
+    /// One soldier's shot heard from the bunker: a single dull report with a short slap back off the
+    /// cliff, lower and softer than the player's own crack and a single shot where the attack is a burst.
+    /// </summary>
+    public static AudioClip EnemyShot => enemyShot ??= new ClipMaker(0.45f)
+        .Noise(1f, seed: 71, length: 0.2f).LowPass(2200f, 420f).Decay(0.022f)
+        .Mix(new ClipMaker(0.45f).Tone(190f, 0.55f, Waveform.Sine, endFrequency: 85f, length: 0.2f).Decay(0.035f))
+        .Echo(0.14f, 0.22f).Drive(1.4f).Normalize(0.7f).ToClip("enemy-shot");
+
+    /// <summary>Being hit: a low thump and a short breath pushed out.</summary>
+    public static AudioClip PlayerHurt => playerHurt ??= new ClipMaker(0.32f)
+        .Tone(95f, 0.8f, Waveform.Sine, endFrequency: 48f, length: 0.2f).Decay(0.05f)
+        .Mix(new ClipMaker(0.32f).Noise(0.35f, seed: 73, start: 0.015f, length: 0.22f).HighPass(500f).LowPass(1900f).Envelope(0.02f, 0.08f, 0.2f, 0.1f))
+        .Normalize(0.6f).ToClip("player-hurt");
+
     static AudioClip MakeEnemyAttack()
     {
         var m = new ClipMaker(1.05f);

@@ -37,6 +37,7 @@ public class Enemy2Control : Component
     static readonly WaitSeconds oneSecond = new(1f), twoSeconds = new(2f);
     static readonly List<Collider> near = new();
     Animation? anim;
+    SoldierFire? fire;
 
     protected override void OnStart()
     {
@@ -139,18 +140,29 @@ public class Enemy2Control : Component
         }
     }
 
-    /// <summary>One attack cycle: clip, sound every other cycle, the damage, a second's wait.</summary>
+    /// <summary>One attack cycle: clip, shot, sound every other cycle, the damage, a second's wait.</summary>
     public IEnumerator Attack()
     {
         isAttack = true;
         if (!isDead && attackAnim.Length > 0) anim?.CrossFade(attackAnim[World.Random.Range(0, attackAnim.Length)].Name);
+        if (!isDead && player != null)
+        {
+            // Seen and heard from the player's side; the damage below stays the cycle's own.
+            fire ??= GetComponent<SoldierFire>();
+            fire?.Fire(player.Transform.Position);
+            DamageFeedback.Threaten(World, this, ThreatKind.Soldier);
+        }
         if (iSAttackS)
         {
             if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && !GameManager.gameoverbooladi && attackSnd != null && player != null)
                 World.Audio.PlayClipAtPoint(attackSnd, player.Transform.Position, 1f);
             if (!GameManager.gameoverbooladi) StartRoutine(AttackSound());
         }
-        if (player != null) player.GetComponent<GameManager>()?.PlayerHealth(damage);
+        if (player != null && player.GetComponent<GameManager>() is { } gm)
+        {
+            DamageFeedback.Report(World, damage, Transform.Position + new Vector3(0f, 1.4f, 0f), DamageSource.Soldier);
+            gm.PlayerHealth(damage);
+        }
         yield return oneSecond;
         isAttack = false;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Effects;
 using Vornhal.Game.Level;
@@ -61,6 +62,7 @@ public class Grenade : Component
             var crate = struck.Transform.Parent?.Parent?.Parent;
             if (crate != null) crate.GameObject.SetActive(false);
             else SceneDataFault.Report(World, struck.Name + " is a health pickup without the object to hide");
+            DamageFeedback.Report(World, -10f, struck.Transform.Position, DamageSource.Crate);
             gm?.PlayerHealth(-10f);
         }
         else if (colliderTag == "Enemy")
@@ -158,6 +160,8 @@ public class Grenade : Component
         if (explosion.Length > 0) SpawnHere(explosion[0]);
         var shake = view.GetComponent<CameraShake>();
         if (shake != null) shake.shakeDuration = 0.2f;
+        var body = GetComponent<Rigidbody>();
+        DamageFeedback.Report(World, 5f, DamageFeedback.CameFrom(Transform, body?.Velocity ?? Vector3.Zero), DamageSource.Shell);
         GameManager.Of(World)?.PlayerHealth(5f);
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) PlayAtCamera(expSOund);
     }

@@ -13,7 +13,11 @@ public class MGE_MoveThis : Component
     /// <summary>Played when the rocket reaches the player.</summary>
     public AudioClip? rocketSnd;
 
-    protected override void OnStart() => target = World.Find("Main Camera");
+    protected override void OnStart()
+    {
+        target = World.Find("Main Camera");
+        DamageFeedback.Threaten(World, this, ThreatKind.Rocket);
+    }
 
     protected override void OnUpdate()
     {
@@ -30,6 +34,7 @@ public class MGE_MoveThis : Component
         if (!hit.CompareTag("MainCamera")) return;
         var shake = hit.GetComponent<CameraShake>();
         if (shake != null) shake.shakeDuration = 0.2f;
+        DamageFeedback.Report(World, 5f, Transform.Position - Transform.Forward * 30f, DamageSource.Rocket);
         GameManager.Of(World)?.PlayerHealth(5f);
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && rocketSnd != null)
             World.Audio.PlayClipAtPoint(rocketSnd, hit.Transform.Position, 1f);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vornhal.Engine;
+using Vornhal.Game.Level;
 
 namespace Vornhal.Game.Enemies;
 
@@ -50,6 +51,7 @@ public class TankControl : Component
     public IEnumerator Attack()
     {
         isAttack = true;
+        DamageFeedback.Threaten(World, this, ThreatKind.Tank);
         if (!isDead)
         {
             if (spawn != null && firePnt != null)

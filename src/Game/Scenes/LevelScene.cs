@@ -56,6 +56,7 @@ public static class LevelScene
         player.AddComponent(new MouseLook1 { rotationY = -11f });
         player.AddComponent(new CameraShake()).Enabled = false;
         player.AddComponent<DesktopControls>().pausePanel = hud.PausePanel;
+        DamageHud.Build(w, hud, player, playerCam);
 
         var headShot = w.Create("Head Shot Sound");
         headShot.Tag = "HeadShot";
