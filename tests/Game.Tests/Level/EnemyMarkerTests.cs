@@ -51,7 +51,7 @@ public class EnemyMarkerTests
     static Vector3 Ahead(LevelFixture f, float metres, float side = 0f) => Beach.Ground(f, f.Player.Transform.Position.X + metres, side);
 
     [Fact]
-    public void Far_released_soldiers_in_view_get_a_chevron_over_the_head_and_near_dead_carried_and_unseen_ones_none()
+    public void Far_released_soldiers_in_view_get_a_chevron_over_the_head_and_near_dead_carried_hidden_and_unseen_ones_none()
     {
         using var f = Beach.Clear(1);
         var far = Standing(f, Ahead(f, 140f, 10f));
@@ -60,6 +60,12 @@ public class EnemyMarkerTests
         var dead = Standing(f, Ahead(f, 150f, -8f));
         var behind = Standing(f, Ahead(f, -120f));
         var carried = Beach.Soldier(f, Ahead(f, 160f, 30f), released: false);
+        var hidden = Standing(f, Ahead(f, 170f, 40f));
+        // A bank of ground between the eye and that one.
+        var bank = f.World.Create("Bank");
+        bank.Tag = "ground";
+        bank.Transform.Position = Vector3.Lerp(f.Player.Transform.Position, hidden.Transform.Position + new Vector3(0, 1.5f, 0), 0.7f);
+        bank.AddComponent(new BoxCollider { Size = new Vector3(4f, 8f, 8f) });
         f.Step(2);
         dead.Deadth();
         // Looking down the cliff, so the soldier at its foot is in view as well as the far ones.
@@ -69,6 +75,7 @@ public class EnemyMarkerTests
         Assert.True(Projected(f, near.Transform.Position).inView, "the near soldier is in view");
         Assert.True(Projected(f, dead.Transform.Position).inView, "the dead soldier is in view");
         Assert.True(Projected(f, carried.Transform.Position).inView, "the carried soldier is in view");
+        Assert.True(Projected(f, hidden.Transform.Position).inView, "the soldier behind the bank is in view");
         Assert.False(Projected(f, behind.Transform.Position).inView);
 
         var chevrons = Chevrons(f);
