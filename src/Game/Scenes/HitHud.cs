@@ -17,7 +17,7 @@ public static class HitHud
     public const int MarkerPool = 48;
 
     /// <summary>A warm white: reads on day sand, the sea, night and dusk fog alike, and does not lean on red or green.</summary>
-    public static readonly Color MarkerTint = Color.Rgb(255, 242, 210, 235);
+    public static readonly Color MarkerTint = Color.Rgb(255, 242, 210, 225);
 
     static Texture2D? cross, chevron;
 
@@ -29,7 +29,7 @@ public static class HitHud
         var pool = new Image[MarkerPool];
         for (int i = 0; i < pool.Length; i++)
         {
-            var m = UiKit.Group(w, markersGroup.Transform, "Enemy Marker", UiRect.At(Vector2.Zero, Vector2.Zero, new Vector2(14, 11), new Vector2(0.5f, 1f)));
+            var m = UiKit.Group(w, markersGroup.Transform, "Enemy Marker", UiRect.At(Vector2.Zero, Vector2.Zero, new Vector2(12, 9), new Vector2(0.5f, 1f)));
             pool[i] = m.AddComponent(new Image { Texture = Chevron, Color = MarkerTint, RaycastTarget = false });
             m.SetActive(false);
         }
