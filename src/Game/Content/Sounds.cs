@@ -6,7 +6,7 @@ namespace Vornhal.Game.Content;
 public static class Sounds
 {
     static AudioClip? bulletHit, rifle, turret, minigun, cannon, launcher, reload, death, click, music, explosion,
-        enemyAttack, headShot, rocketHit, tankFire, coin, browse;
+        enemyAttack, headShot, rocketHit, tankFire, coin, browse, hitTick, killConfirm;
     static AudioClip[]? enemyDeath;
 
     /// <summary>A sharp crack with a short tail.</summary>
@@ -80,6 +80,19 @@ public static class Sounds
         .Noise(0.9f, seed: 31, length: 0.012f).HighPass(2500f)
         .Mix(new ClipMaker(0.7f).Tone(2093f, 0.5f).Tone(3322f, 0.28f).Tone(5270f, 0.14f).Tone(1046f, 0.18f).Decay(0.09f, 0.005f))
         .Normalize(0.9f).ToClip("head-shot");
+
+    /// <summary>A dry, bright tick right at the ear: a shot of the player's landed on an enemy.</summary>
+    public static AudioClip HitTick => hitTick ??= new ClipMaker(0.06f)
+        .Noise(0.7f, seed: 71, length: 0.006f).HighPass(3000f)
+        .Mix(new ClipMaker(0.06f).Tone(2400f, 0.5f, Waveform.Triangle, length: 0.04f, endFrequency: 1900f).Decay(0.008f))
+        .Normalize(0.45f).ToClip("hit-tick");
+
+    /// <summary>A knock and a rising two-note blip after it: a kill confirmed, unlike the tick, the coin chime or the head-shot ping.</summary>
+    public static AudioClip KillConfirm => killConfirm ??= new ClipMaker(0.26f)
+        .Tone(320f, 0.6f, Waveform.Sine, length: 0.07f, endFrequency: 180f).Decay(0.018f)
+        .Mix(new ClipMaker(0.26f).Tone(988f, 0.35f, Waveform.Square, start: 0.03f, length: 0.05f).LowPass(2600f).Decay(0.02f, 0.03f))
+        .Mix(new ClipMaker(0.26f).Tone(1319f, 0.35f, Waveform.Square, start: 0.085f, length: 0.09f).LowPass(2600f).Decay(0.03f, 0.085f))
+        .Normalize(0.55f).ToClip("kill-confirm");
 
     /// <summary>A rocket striking home: a hard crunch, a short boom and falling grit.</summary>
     public static AudioClip RocketHit => rocketHit ??= new ClipMaker(1.2f)

@@ -71,7 +71,7 @@ public class Grenade : Component
             if (soldier != null) soldier.Deadth();
             else SceneDataFault.Report(World, struck.Name + " is tagged Enemy without a soldier");
             SpawnBlood();
-            Kill(gm, 40);
+            Kill(gm, 40, HitKind.Body);
         }
         else if (colliderTag == "Destructible" && IsVehicleBreaker(GameObject.Name))
         {
@@ -84,6 +84,11 @@ public class Grenade : Component
         else if (struck.CompareTag("Head"))
         {
             HeadShot(struck, gm);
+        }
+        else if (colliderTag == "Destructible")
+        {
+            // A bullet on armour: nothing breaks, but the player learns it did not.
+            HitFeedback.Of(gm)?.Report(HitKind.NoEffect, 0, GameObject);
         }
 
         World.Destroy(GameObject);
@@ -105,7 +110,7 @@ public class Grenade : Component
                 SpawnBlood();
                 isInst = true;
             }
-            Kill(gm, 15);
+            Kill(gm, 15, HitKind.Blast);
         }
         blast.Clear();
     }
@@ -124,7 +129,7 @@ public class Grenade : Component
             else if (vehicle.GetComponent<NavMeshAgent>() is { } agent) agent.IsStopped = true;
         }
         else SceneDataFault.Report(World, struck.Name + " is a vehicle body without a vehicle");
-        Kill(gm, 30);
+        Kill(gm, 30, HitKind.Vehicle);
         if (vehicle != null && vehicle.Name == "tank")
         {
             var turret = struck.Transform.ChildCount > 1 && struck.Child(1).Transform.ChildCount > 0 ? struck.Child(1).Child(0) : null;
@@ -149,7 +154,7 @@ public class Grenade : Component
         if (soldier != null) soldier.Deadth();
         else SceneDataFault.Report(World, struck.Name + " is a head volume without its soldier");
         SpawnBlood();
-        Kill(gm, 80);
+        Kill(gm, 80, HitKind.Head);
     }
 
     /// <summary>A projectile through the player's view: an explosion, a shake, 5 health; it flies on.</summary>
@@ -166,10 +171,11 @@ public class Grenade : Component
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) PlayAtCamera(expSOund);
     }
 
-    static void Kill(GameManager? gm, int points)
+    void Kill(GameManager? gm, int points, HitKind kind)
     {
         if (gm?.enemyCount != null) gm.enemyCount.Value -= 1f;
         GameManager.score += points;
+        HitFeedback.Of(gm)?.Report(kind, points, GameObject);
     }
 
     void SpawnBlood()

@@ -105,6 +105,7 @@ public static class LevelScene
         gm.gunScope = hud.Scope;
         gm.myTimer = 180f;
         player.AddComponent(gm);
+        HitHud.Build(w, hud, player, playerCam);
 
         w.Graphics.Settings.Sky = gm.skybox[0];
         w.Graphics.Settings.FogColor = Color.Rgb(64, 70, 88);
