@@ -63,7 +63,7 @@ public sealed class PlayerBot
     public static PlayerBot Person(int seed = 1) => new(seed)
     {
         SeesOnlyTheView = true, ReactionSeconds = 0.25f, TurnRate = 240f, FineTurnGain = 7f, FineTurnMin = 25f,
-        AimSpread = 0.3f, AimSpreadInterval = 0.5f, LeadError = 0.3f, MinPixels = 7f, MaxRange = 260f, Scans = true,
+        AimSpread = 0.4f, AimSpreadInterval = 0.5f, LeadError = 0.35f, MinPixels = 8f, MaxRange = 260f, Scans = true,
     };
 
     public PlayerBot() : this(1) { }
