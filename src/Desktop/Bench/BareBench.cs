@@ -135,7 +135,7 @@ static class BareBench
                 }
             }
             Rlgl.EnableColorBlend();
-            sky.Draw(settings.Sky!, settings, right, up, forward, BenchContent.FieldOfView, BenchContent.Far, -sunForward, w, h);
+            sky.Draw(settings.Sky!, settings, right, up, forward, BenchContent.FieldOfView, BenchContent.Far, -sunForward, Vector3.Zero, Vector3.Zero, w, h);
 
             int quads = WriteSmoke(particles, time, perEmitter, right, up);
             Rlgl.DisableBackfaceCulling();

@@ -169,7 +169,7 @@ sealed class SceneRenderer : IDisposable
         if (settings.Sky != null)
         {
             var ct = camera.Transform;
-            sky.Draw(settings.Sky, settings, ct.Right, ct.Up, ct.Forward, camera.FieldOfView, camera.Far, sun != null ? -sun.Transform.Forward : null, width, height);
+            sky.Draw(settings.Sky, settings, ct.Right, ct.Up, ct.Forward, camera.FieldOfView, camera.Far, sun != null ? -sun.Transform.Forward : null, sunRgb, settings.EffectiveAmbient.Rgb(), width, height);
             cull = Cull.None;
         }
 

@@ -99,6 +99,8 @@ static class ShaderSource
         uniform float sunSize;
         uniform float stars;
         uniform vec4 fog;
+        uniform vec3 groundLight;
+        uniform float groundFog;
         out vec4 finalColor;
         float hash(vec3 p)
         {
@@ -112,6 +114,11 @@ static class ShaderSource
             vec3 dir = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
             float y = dir.y;
             vec3 col = y >= 0.0 ? mix(horizon, zenith, sqrt(y)) : mix(horizon, ground, pow(-y, 0.35));
+            // A lit ground is the far sea: one level colour up to the horizon, which is blended over a pixel.
+            bool sea = groundFog >= 0.0;
+            float pixel = 2.0 * length(camUp) / viewport.w;
+            float above = sea ? smoothstep(-pixel, pixel, y) : 1.0;
+            if (sea) col = mix(mix(ground * groundLight, fog.rgb, groundFog), mix(horizon, zenith, sqrt(max(y, 0.0))), above);
             if (stars > 0.0 && y > 0.0)
             {
                 const float cells = 240.0;
@@ -128,9 +135,9 @@ static class ShaderSource
                 float a = acos(clamp(dot(dir, sunDir), -1.0, 1.0));
                 float disc = 1.0 - smoothstep(sunSize * 0.85, sunSize, a);
                 float glow = exp(-a / max(sunSize * 5.0, 0.0001)) * 0.4;
-                col += sunColor.rgb * sunColor.a * (disc + glow);
+                col += sunColor.rgb * sunColor.a * (disc + glow) * above;
             }
-            if (fog.a > 0.0) col = mix(col, fog.rgb, fog.a * (1.0 - smoothstep(0.0, 0.3, y)));
+            if (fog.a > 0.0) col = mix(col, mix(col, fog.rgb, fog.a * (1.0 - smoothstep(0.0, 0.3, y))), above);
             finalColor = vec4(col, 1.0);
         }
         """;

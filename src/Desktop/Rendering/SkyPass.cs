@@ -15,7 +15,7 @@ sealed class SkyPass : IDisposable
 {
     readonly Shader shader;
     readonly bool valid;
-    readonly int viewport, camRight, camUp, camForward, zenith, horizon, ground, sunDir, sunColor, sunSize, stars, fog;
+    readonly int viewport, camRight, camUp, camForward, zenith, horizon, ground, sunDir, sunColor, sunSize, stars, fog, groundLight, groundFog;
 
     public SkyPass(ILogSink log)
     {
@@ -25,12 +25,16 @@ sealed class SkyPass : IDisposable
         viewport = Loc("viewport"); camRight = Loc("camRight"); camUp = Loc("camUp"); camForward = Loc("camForward");
         zenith = Loc("zenith"); horizon = Loc("horizon"); ground = Loc("ground"); sunDir = Loc("sunDir");
         sunColor = Loc("sunColor"); sunSize = Loc("sunSize"); stars = Loc("stars"); fog = Loc("fog");
+        groundLight = Loc("groundLight"); groundFog = Loc("groundFog");
     }
 
     int Loc(string name) => valid ? Raylib.GetShaderLocation(shader, name) : -1;
 
-    /// <summary>Draws inside the 3D view; culling is left off.</summary>
-    public void Draw(SkyMaterial sky, RenderSettings settings, Vector3 right, Vector3 up, Vector3 forward, float fieldOfView, float far, Vector3? toSun, int width, int height)
+    /// <summary>
+    /// Draws inside the 3D view; culling is left off. <paramref name="sunLight"/> and <paramref name="ambient"/> are
+    /// what the lit shader is given this frame, for a <see cref="SkyMaterial.LitGround"/> sky.
+    /// </summary>
+    public void Draw(SkyMaterial sky, RenderSettings settings, Vector3 right, Vector3 up, Vector3 forward, float fieldOfView, float far, Vector3? toSun, Vector3 sunLight, Vector3 ambient, int width, int height)
     {
         if (!valid) return;
         float aspect = width / (float)Math.Max(height, 1);
@@ -48,6 +52,11 @@ sealed class SkyPass : IDisposable
         Uniform.Set(shader, stars, Mathx.Clamp01(sky.Stars), ShaderUniformDataType.Float);
         float fogAmount = settings.Fog ? 1f - MathF.Exp(-settings.FogDensity * MathF.Min(far, 2000f)) : 0f;
         Set(fog, new Vector4(settings.EffectiveFogColor.Rgb(), fogAmount));
+        // A level surface facing up, lit as the lit shader lights it, and fogged as at the far plane.
+        Vector3 lightOnGround = sky.LitGround ? ambient + sunLight * MathF.Max(toSun?.Y ?? 0f, 0f) : Vector3.Zero;
+        Set(groundLight, lightOnGround);
+        float farFog = settings.Fog ? 1f - MathF.Exp(-MathF.Max(settings.FogDensity, 0f) * far) : 0f;
+        Uniform.Set(shader, groundFog, sky.LitGround ? farFog : -1f, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(shader);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();

@@ -19,6 +19,12 @@ public sealed class SkyMaterial
     public Color? Fog { get; set; }
     /// <summary>Ambient light under this sky (null: the scene's ambient colour).</summary>
     public Color? Ambient { get; set; }
+    /// <summary>
+    /// Below the horizon the ground colour is shaded as a level surface under the scene's sun, ambient light and
+    /// fog at the far plane, as a flat sea of that colour is shaded: water that reaches the far plane then runs on
+    /// into the sky's lower half without a seam, up to a level horizon.
+    /// </summary>
+    public bool LitGround { get; set; }
     /// <summary>Stars drawn in the upper sky, 0 to 1.</summary>
     public float Stars { get; set; }
 

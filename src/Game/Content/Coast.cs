@@ -4,59 +4,91 @@ using Vornhal.Engine;
 namespace Vornhal.Game.Content;
 
 /// <summary>
-/// The coast of the level scene as a height field over x, z in 0..1000 m: a plateau with the
-/// player's bunker, a cliff of about 40 m, dunes, the beach from x 330 to 420 and the sea bed
-/// falling away beyond it. The sea surface is at height 0.
+/// The coast of the level scene as a height field over x, z in 0..1000 m: a plateau with the player's
+/// bunkers, a glacis falling about 38 m from the sandbags to a belt of low dunes, the beach from x 330
+/// to 420 and the sea bed falling away beyond it. The sea surface is at height 0.
 /// </summary>
+/// <remarks>
+/// Soldiers close in to 20..55 m of the player and attack from there, so that ground must lie in plain
+/// sight over the sandbags. The glacis starts falling right at the wall (the eye is 1.7 m above the brow,
+/// so a brow any further out would hide the slope below it), keeps under the wall's sight line (26° down
+/// from the eye) and eases from 0.5 to about 0.35 towards its foot: concave, so every part of it shows
+/// from the top. Any bump on it would cast dead ground, hence only faint roughness there.
+/// </remarks>
 public static class Coast
 {
     public const float Size = 1000f;
     public const float BeachStart = 330f;
     public const float BeachEnd = 420f;
+    /// <summary>Where the glacis meets the dune belt above the beach.</summary>
+    public const float GlacisFoot = 316f;
+    /// <summary>Slope of the glacis just below the brow (rise over run).</summary>
+    public const float BrowSlope = 0.5f;
 
-    // The cliff edge runs a few metres in front of each bunker, so the player looks straight down
-    // onto the beach; between the bunkers it wanders a little.
-    static readonly (float z, float x)[] edgeKeys = { (0f, 236f), (380f, 241f), (472f, 236.6f), (540f, 233f), (600f, 223.6f), (670f, 231f), (745f, 227.6f), (860f, 236f), (1000f, 240f) };
+    const float FootHeight = 4.6f;
+    const float BeachTop = 2.2f;
 
-    /// <summary>Where the cliff top ends (towards the sea) at a stretch of the coast.</summary>
-    public static float CliffEdge(float z)
+    // Each bunker stands on a low nose of the plateau: the brow runs 2.6 m in front of the band's eye (just
+    // outside the sandbags) and falls back on both sides, so no other stretch of the brow reaches out into
+    // the bunker's view; between the noses it wanders a little.
+    static readonly Vector2[] noses = { new(237.6f, 472f), new(224.6f, 600f), new(228.6f, 745f) };
+    const float NoseFallBack = 0.3f, NoseRound = 8f, BaseEdge = 216f;
+
+    /// <summary>Where the plateau ends and the glacis begins (towards the sea) at a stretch of the coast.</summary>
+    public static float PlateauEdge(float z)
     {
-        int i = 1;
-        while (i < edgeKeys.Length - 1 && edgeKeys[i].z < z) i++;
-        var (z0, x0) = edgeKeys[i - 1];
-        var (z1, x1) = edgeKeys[i];
-        float t = Mathx.Clamp01((z - z0) / (z1 - z0));
-        float wander = 1.5f * MathF.Sin(z / 23f + 1.3f) * Mathx.Clamp01(MathF.Min(MathF.Abs(z - 472f), MathF.Min(MathF.Abs(z - 600f), MathF.Abs(z - 745f))) / 40f);
-        return Mathx.SmoothStep(x0, x1, t) + wander;
+        float edge = BaseEdge + 1.5f * MathF.Sin(z / 23f + 1.3f);
+        foreach (var n in noses)
+        {
+            float dz = z - n.Y;
+            edge = MathF.Max(edge, n.X - NoseFallBack * (MathF.Sqrt(dz * dz + NoseRound * NoseRound) - NoseRound));
+        }
+        return edge;
     }
 
     /// <summary>Ground height under the bunkers: 1.7 m below each band's eye height.</summary>
     public static float PlateauHeight(float z) => 41.3f + 2f * Mathx.SmoothStep(0f, 1f, (z - 520f) / 70f);
 
+    /// <summary>
+    /// Ground height. Within <see cref="ShoreMargin"/> of the square's edges the land sinks under the sea, so
+    /// wherever the view turns the coast ends in water and the sea runs on to the horizon.
+    /// </summary>
     public static float Height(float x, float z)
     {
-        float edge = CliffEdge(z);
-        float plateau = PlateauHeight(z) + 1.2f * Noise(x * 0.02f, z * 0.02f) * Mathx.Clamp01((edge - 15f - x) / 60f);
-        float cliffFoot = edge + 22f;
-        float dune = 5.5f + 1.6f * Noise(x * 0.045f + 7f, z * 0.03f) + 0.8f * MathF.Sin(z * 0.05f + x * 0.02f);
-        if (x <= edge) return plateau;
-        if (x <= cliffFoot)
+        float h = LandHeight(x, z);
+        float border = MathF.Min(MathF.Min(x, Size - x), MathF.Min(z, Size - z));
+        if (border >= ShoreMargin) return h;
+        return Mathx.LerpUnclamped(-8f, h, Mathx.SmoothStep(0f, 1f, border / ShoreMargin));
+    }
+
+    /// <summary>Width of the strip along the square's edges where the land sinks under the sea.</summary>
+    public const float ShoreMargin = 80f;
+
+    static float LandHeight(float x, float z)
+    {
+        float edge = PlateauEdge(z);
+        float top = PlateauHeight(z);
+        if (x <= edge) return top + 1.2f * Noise(x * 0.02f, z * 0.02f) * Mathx.Clamp01((edge - 15f - x) / 60f);
+        if (x <= GlacisFoot)
         {
-            // Steep rock face with a small overhang-free bulge; rough so it reads as rock.
-            // Steepest at the top, easing into the scree at the foot.
-            float t = (x - edge) / (cliffFoot - edge);
-            float s = 1f - (1f - t) * (1f - t);
-            return Mathx.LerpUnclamped(plateau, dune, s) + 1.5f * Noise(x * 0.3f, z * 0.25f) * (1f - MathF.Abs(2f * t - 1f));
+            // The slope eases linearly from the brow's to whatever brings it down to the foot's height.
+            float run = GlacisFoot - edge, u = x - edge;
+            float footSlope = 2f * (top - FootHeight) / run - BrowSlope;
+            float h = top - BrowSlope * u + (BrowSlope - footSlope) * u * u / (2f * run);
+            // Faint roughness, none at the brow where the sight lines graze the ground.
+            return h + 0.2f * Noise(x * 0.09f, z * 0.07f) * Mathx.Clamp01((u - 6f) / 20f);
         }
         if (x <= BeachStart)
         {
-            float t = (x - cliffFoot) / (BeachStart - cliffFoot);
-            return Mathx.LerpUnclamped(dune, 2.2f, Mathx.SmoothStep(0f, 1f, t));
+            // Low dunes easing into the beach; gentle enough that their backs stay in view from above.
+            float t = (x - GlacisFoot) / (BeachStart - GlacisFoot);
+            float dunes = 0.5f * Noise(x * 0.08f + 7f, z * 0.05f) * MathF.Sin(MathF.PI * t);
+            return Mathx.LerpUnclamped(FootHeight, BeachTop, Mathx.SmoothStep(0f, 1f, t)) + dunes;
         }
         if (x <= BeachEnd)
         {
             float t = (x - BeachStart) / (BeachEnd - BeachStart);
-            return Mathx.LerpUnclamped(2.2f, -0.4f, t) + 0.15f * Noise(x * 0.2f, z * 0.2f);
+            return Mathx.LerpUnclamped(BeachTop, -0.4f, t) + 0.15f * Noise(x * 0.2f, z * 0.2f);
         }
         float d = x - BeachEnd;
         return -0.4f - 9f * Mathx.Clamp01(d / 140f) - 0.01f * d;
@@ -71,7 +103,7 @@ public static class Coast
         return Vector3.Normalize(new Vector3(-hx, 2f * e, -hz));
     }
 
-    /// <summary>Ground colour by height and slope: grass on top, rock on the cliff, sand below, wet sand at the water.</summary>
+    /// <summary>Ground colour: grass on top, turning to dry scrub and sand down the glacis, sand below, wet sand at the water.</summary>
     public static Color ColorAt(float x, float z)
     {
         float h = Height(x, z);
@@ -84,8 +116,16 @@ public static class Coast
         Color wet = Color.Rgb(170, 150, 112);
         Color seabed = Color.Rgb(120, 128, 110);
         Color c;
-        if (h > 30f) c = grass;
-        else if (h > 8f) c = rock;
+        Color scrub = Color.Lerp(Color.Rgb(150, 146, 92), Color.Rgb(172, 160, 108), n);
+        if (x <= PlateauEdge(z)) c = grass;
+        else if (x <= GlacisFoot)
+        {
+            // Grass thinning out down the slope, in patches, over bare earth and scrub.
+            float up = (h - FootHeight) / (PlateauHeight(z) - FootHeight) + 0.25f * Noise(x * 0.05f + 3f, z * 0.05f);
+            c = Color.Lerp(Color.Lerp(dune, scrub, Mathx.Clamp01(up * 3f)), grass, Mathx.SmoothStep(0f, 1f, (up - 0.35f) / 0.45f));
+            float earth = Mathx.Clamp01((Noise(x * 0.11f + 9f, z * 0.11f) - 0.45f) * 3f);
+            c = Color.Lerp(c, rock, earth * 0.6f);
+        }
         else if (x < BeachStart) c = Color.Lerp(dune, Color.Rgb(150, 150, 90), Mathx.Clamp01((Noise(x * 0.08f, z * 0.08f) - 0.35f) * 2f));
         else if (h > 0.3f) c = sand;
         else if (h > -1f) c = wet;

@@ -19,14 +19,15 @@ public static class Environment
     static readonly Material seaMat = new("sea", Color.White);
     static readonly Material propMat = new("props", Color.White);
 
+    /// <summary>The three bands' skies; below the horizon each is the deep sea under its own light and fog.</summary>
     public static SkyMaterial[] Skies() => new[]
     {
-        new SkyMaterial("day", Color.Rgb(62, 120, 205), Color.Rgb(196, 218, 236), Color.Rgb(150, 160, 150))
-            { SunColor = Color.Rgb(255, 246, 220), SunSize = 0.035f, Ambient = Color.Rgb(96, 104, 116) },
-        new SkyMaterial("night", Color.Rgb(6, 8, 22), Color.Rgb(28, 34, 58), Color.Rgb(8, 10, 14))
-            { Stars = 0.9f, Fog = Color.Rgb(14, 18, 32), Ambient = Color.Rgb(34, 40, 62) },
-        new SkyMaterial("dusk", Color.Rgb(52, 54, 104), Color.Rgb(238, 138, 84), Color.Rgb(64, 46, 48))
-            { SunColor = Color.Rgb(255, 170, 100), SunSize = 0.05f, Fog = Color.Rgb(176, 112, 92), Ambient = Color.Rgb(92, 74, 82) },
+        new SkyMaterial("day", Color.Rgb(62, 120, 205), Color.Rgb(196, 218, 236), DeepSea)
+            { SunColor = Color.Rgb(255, 246, 220), SunSize = 0.035f, Ambient = Color.Rgb(96, 104, 116), LitGround = true },
+        new SkyMaterial("night", Color.Rgb(6, 8, 22), Color.Rgb(28, 34, 58), DeepSea)
+            { Stars = 0.9f, Fog = Color.Rgb(14, 18, 32), Ambient = Color.Rgb(34, 40, 62), LitGround = true },
+        new SkyMaterial("dusk", Color.Rgb(52, 54, 104), Color.Rgb(238, 138, 84), DeepSea)
+            { SunColor = Color.Rgb(255, 170, 100), SunSize = 0.05f, Fog = Color.Rgb(176, 112, 92), Ambient = Color.Rgb(92, 74, 82), LitGround = true },
     };
 
     /// <summary>Builds the land, the sea, the sun (returned) and the dressing.</summary>
@@ -47,14 +48,18 @@ public static class Environment
         var bunkers = w.Create("Bunkers");
         bunkers.AddComponent(new MeshFilter { Mesh = BunkerMesh });
         bunkers.AddComponent(new MeshRenderer { Material = propMat, Static = true });
-        // The sandbags stop enemy fire, never the player's own shots (same layer as the player).
+        // The sandbags stop enemy fire, never the player's own shots (same layer as the player). The boxes follow
+        // the drawn half ring and are no taller, so they hide nothing the player can see over.
         foreach (var p in BandPositions)
-        {
-            var wall = w.Create("Sandbag Wall", bunkers.Transform);
-            wall.Layer = "Player";
-            wall.Transform.Position = new Vector3(p.X + 2.1f, p.Y - 1.35f, p.Z);
-            wall.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 0.7f, 4.5f) });
-        }
+            for (int i = 0; i < WallPieces; i++)
+            {
+                float a = -1.25f + 2.5f * (i + 0.5f) / WallPieces;
+                var wall = w.Create("Sandbag Wall", bunkers.Transform);
+                wall.Layer = "Player";
+                wall.Transform.Position = new Vector3(p.X + MathF.Cos(a) * 2.3f, p.Y - 1.7f + 0.2f, p.Z + MathF.Sin(a) * 2.3f);
+                wall.Transform.Rotation = Quat.Euler(0, 90f - a * Mathx.Rad2Deg, 0);
+                wall.AddComponent(new BoxCollider { Size = new Vector3(2.3f * 2.5f / WallPieces + 0.05f, 0.54f, 0.42f) });
+            }
 
         var props = w.Create("Dressing");
         props.AddComponent(new MeshFilter { Mesh = DressingMesh });
@@ -90,42 +95,84 @@ public static class Environment
 
     static Mesh SeaMesh => sea ??= MakeSea();
 
+    /// <summary>How far the sea reaches from the coast's middle: past the far plane along any ray of the view.</summary>
+    public const float SeaReach = 4500f;
+    /// <summary>The deep water's colour, far out; the skies below the horizon continue it.</summary>
+    public static readonly Color DeepSea = Color.Rgb(22, 72, 110);
+
     static Mesh MakeSea()
     {
-        // A fan of strips out to the horizon; the colour deepens away from the shore and carries faint swell bands.
-        const int nx = 24, nz = 24;
-        float x0 = 380f, x1 = 6000f, z0 = -3000f, z1 = 4000f;
-        var verts = new Vector3[(nx + 1) * (nz + 1)];
-        var cols = new Color32[verts.Length];
-        var norms = new Vector3[verts.Length];
-        for (int j = 0; j <= nz; j++)
-            for (int i = 0; i <= nx; i++)
-            {
-                float u = i / (float)nx;
-                float x = x0 + (x1 - x0) * u * u, z = z0 + (z1 - z0) * j / nz;
-                verts[j * (nx + 1) + i] = new Vector3(x, 0f, z);
-                norms[j * (nx + 1) + i] = Vector3.UnitY;
-                float shore = Mathx.Clamp01((x - 400f) / 160f);
-                float swell = 0.5f + 0.5f * MathF.Sin(x * 0.05f + z * 0.01f);
-                var c = Color.Lerp(Color.Rgb(88, 170, 176), Color.Rgb(22, 72, 110), shore);
-                c = Color.Lerp(c, Color.Rgb(210, 236, 236), (1f - shore) * 0.25f * swell);
-                cols[j * (nx + 1) + i] = c.To32();
-            }
-        var tris = new int[nx * nz * 6];
-        int k = 0;
-        for (int j = 0; j < nz; j++)
-            for (int i = 0; i < nx; i++)
-            {
-                int a = j * (nx + 1) + i, b = a + 1, c = a + nx + 1, d = c + 1;
-                tris[k++] = a; tris[k++] = c; tris[k++] = b;
-                tris[k++] = b; tris[k++] = c; tris[k++] = d;
-            }
-        var m = new Mesh("sea") { Vertices = verts, Normals = norms, Colors = cols, UV = new Vector2[verts.Length] };
-        m.SetTriangles(tris);
+        // A square of water reaching past the far plane all round, with a hole under the land (inside the shore
+        // strip, where the ground is well above the water). In front of the beach it is a fan of strips out to
+        // sea whose colour deepens away from the shore and carries faint swell bands.
+        var verts = new List<Vector3>();
+        var cols = new List<Color32>();
+        var tris = new List<int>();
+        float c = Coast.Size * 0.5f, lo = c - SeaReach, hi = c + SeaReach;
+        float landLo = Coast.ShoreMargin + 10f, landHi = Coast.Size - Coast.ShoreMargin - 10f, shoreX = 380f;
+        SeaPatch(verts, cols, tris, shoreX, hi, lo, hi, 24, 24, shaded: true);
+        SeaPatch(verts, cols, tris, lo, shoreX, lo, landLo, 4, 4, shaded: false);
+        SeaPatch(verts, cols, tris, lo, shoreX, landHi, hi, 4, 4, shaded: false);
+        SeaPatch(verts, cols, tris, lo, landLo, landLo, landHi, 4, 4, shaded: false);
+        var norms = new Vector3[verts.Count];
+        Array.Fill(norms, Vector3.UnitY);
+        var m = new Mesh("sea") { Vertices = verts.ToArray(), Normals = norms, Colors = cols.ToArray(), UV = new Vector2[verts.Count] };
+        m.SetTriangles(tris.ToArray());
         return m;
     }
 
+    static void SeaPatch(List<Vector3> verts, List<Color32> cols, List<int> tris, float x0, float x1, float z0, float z1, int nx, int nz, bool shaded)
+    {
+        int first = verts.Count;
+        for (int j = 0; j <= nz; j++)
+            for (int i = 0; i <= nx; i++)
+            {
+                // Strips narrow towards the shore, where the colour changes.
+                float u = i / (float)nx;
+                float x = x0 + (x1 - x0) * (shaded ? u * u : u), z = z0 + (z1 - z0) * j / nz;
+                verts.Add(new Vector3(x, 0f, z));
+                var col = DeepSea;
+                if (shaded)
+                {
+                    // Shallow water along the beach only; past the ends of the land the sea is deep.
+                    float pastEnds = MathF.Max(Coast.ShoreMargin - z, z - (Coast.Size - Coast.ShoreMargin));
+                    float shore = Mathx.Clamp01(MathF.Max((x - 400f) / 160f, pastEnds / 120f));
+                    float swell = 0.5f + 0.5f * MathF.Sin(x * 0.05f + z * 0.01f);
+                    col = Color.Lerp(Color.Lerp(Color.Rgb(88, 170, 176), DeepSea, shore), Color.Rgb(210, 236, 236), (1f - shore) * 0.25f * swell);
+                }
+                cols.Add(col.To32());
+            }
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int a = first + j * (nx + 1) + i, b = a + 1, cc = a + nx + 1, d = cc + 1;
+                tris.Add(a); tris.Add(cc); tris.Add(b);
+                tris.Add(b); tris.Add(cc); tris.Add(d);
+            }
+    }
+
     static Mesh BunkerMesh => bunker ??= MakeBunkers();
+    const int WallPieces = 7;
+    static readonly List<SolidBox> sandbags = new();
+
+    /// <summary>One drawn sandbag: a box in world space.</summary>
+    public readonly record struct SolidBox(Vector3 Center, Quaternion Rotation, Vector3 HalfSize);
+
+    /// <summary>Every drawn sandbag of the three bunkers, for sight lines.</summary>
+    public static IReadOnlyList<SolidBox> SandbagBlocks
+    {
+        get { _ = BunkerMesh; return sandbags; }
+    }
+
+    /// <summary>A boulder of the dressing, as the ellipsoid its rough surface stays outside of.</summary>
+    public readonly record struct Boulder(Vector3 Center, Vector3 Radii);
+    static readonly List<Boulder> boulders = new();
+
+    /// <summary>The dressing's boulders, for sight lines.</summary>
+    public static IReadOnlyList<Boulder> Boulders
+    {
+        get { _ = DressingMesh; return boulders; }
+    }
 
     static Mesh MakeBunkers()
     {
@@ -145,7 +192,10 @@ public static class Environment
                     float a = -1.25f + 2.5f * (i + (course % 2) * 0.5f) / n;
                     float r = 2.3f;
                     var c = new Vector3(p.X + MathF.Cos(a) * r, g + 0.02f + course * 0.3f, p.Z + MathF.Sin(a) * r);
-                    k.At(c, Quat.Euler(0, 90f - a * Mathx.Rad2Deg, 0)).Box(Vector3.Zero, new Vector3(0.75f, 0.3f, 0.42f), (i + course) % 2 == 0 ? sand : sandDark);
+                    var rot = Quat.Euler(0, 90f - a * Mathx.Rad2Deg, 0);
+                    var size = new Vector3(0.75f, 0.3f, 0.42f);
+                    k.At(c, rot).Box(Vector3.Zero, size, (i + course) % 2 == 0 ? sand : sandDark);
+                    sandbags.Add(new SolidBox(c, rot, size * 0.5f));
                 }
             }
             k.Reset();
@@ -172,11 +222,11 @@ public static class Environment
     static NavMap? walkable;
 
     /// <summary>
-    /// Where enemies can walk: the dunes and the beach down to the waterline, around the dressing. The cliff is
-    /// too steep, so a soldier sent at the player ends up at its foot.
+    /// Where enemies can walk: the plateau, the glacis, the dunes and the beach down to the waterline, around the
+    /// dressing. A soldier sent at the player climbs the glacis towards the bunker, in the player's sight.
     /// </summary>
     public static NavMap WalkableMap => walkable ??= NavMap.Build(
-        new NavMapSettings { AreaMin = new Vector2(236f, 250f), AreaMax = new Vector2(444f, 980f), CellSize = 2f, MaxSlope = 38f, WaterLine = -0.3f },
+        new NavMapSettings { AreaMin = new Vector2(200f, 250f), AreaMax = new Vector2(444f, 980f), CellSize = 2f, MaxSlope = 38f, WaterLine = -0.3f },
         Coast.Height, Obstacles);
 
     static void Block(Vector3 foot, float halfWidth, float height) =>
@@ -194,21 +244,25 @@ public static class Environment
         for (int zone = 0; zone < 10; zone++)
         {
             float zc = 380f + zone * 50f;
-            // Palms on the dunes.
+            // Palms on the dunes at the glacis foot; nothing stands on the glacis itself, where it would hide the
+            // slope behind it.
             for (int i = 0; i < 3; i++)
             {
                 float z = zc + rnd.Range(-25f, 25f);
-                float x = Coast.CliffEdge(z) + 30f + rnd.Range(0f, 50f);
+                float x = Coast.GlacisFoot + rnd.Range(1f, 18f);
                 Palm(k, new Vector3(x, Coast.Height(x, z) - 0.2f, z), rnd.Range(6f, 9f), rnd.Range(0f, 360f), trunk, leaf);
                 Block(new Vector3(x, Coast.Height(x, z), z), 0.4f, 3f);
             }
-            // Boulders at the cliff foot and on the beach.
+            // Boulders in the surf and on the beach: low ones on the sand, the big ones out in the water, where
+            // nobody can take cover behind them.
             for (int i = 0; i < 5; i++)
             {
                 float z = zc + rnd.Range(-25f, 25f);
-                float x = i < 3 ? Coast.CliffEdge(z) + rnd.Range(18f, 30f) : rnd.Range(340f, 415f);
+                float x = i < 3 ? rnd.Range(428f, 446f) : rnd.Range(340f, 415f);
                 float r = i < 3 ? rnd.Range(1.5f, 3.5f) : rnd.Range(0.6f, 1.4f);
                 k.Reset().Rock(new Vector3(x, Coast.Height(x, z), z), r, zone * 10 + i, rock);
+                // The rough surface lies between 0.8 and 1.2 times the stretched sphere.
+                boulders.Add(new Boulder(new Vector3(x, Coast.Height(x, z), z), new Vector3(1.2f, 0.7f, 1f) * (0.8f * r)));
                 Block(new Vector3(x, Coast.Height(x, z), z), r, r);
             }
             // Anti-tank obstacles along the beach.

@@ -25,7 +25,9 @@ public static class LevelScene
         player.Tag = "MainCamera";
         player.Layer = "Player";
         player.Transform.Position = Environment.BandPositions[0];
-        player.Transform.Rotation = Quat.Euler(11f, 90f, 0f);
+        // Level, facing the sea: the aim turns about the start's own up axis, so a tilted start would roll the
+        // horizon as the view turns. The look down onto the beach is the aim's own starting angle instead.
+        player.Transform.Rotation = Quat.Euler(0f, 90f, 0f);
         var gm = new GameManager();
         var hud = LevelHud.Build(w, gm);
 
@@ -51,7 +53,7 @@ public static class LevelScene
 
         player.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, PlayOnStart = true, Volume = 1f });
         player.AddComponent(new SphereCollider { Radius = 1.4f, IsTrigger = true });
-        player.AddComponent(new MouseLook1());
+        player.AddComponent(new MouseLook1 { rotationY = -11f });
         player.AddComponent(new CameraShake()).Enabled = false;
         player.AddComponent<DesktopControls>().pausePanel = hud.PausePanel;
 

@@ -121,11 +121,11 @@ public static class NavBench
         return $"median {sorted[sorted.Length / 2]:F3} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F3} ms, max {sorted[^1]:F3} ms";
     }
 
-    /// <summary>A spot on the plateau behind the cliff edge, 2 m further along the coast for each step (up to 240).</summary>
+    /// <summary>A spot on the plateau behind the brow, 2 m further along the coast for each step (up to 240).</summary>
     static Vector3 Plateau(Vector3 player, int step)
     {
         float z = player.Z - 200f + step * 2f;
-        float x = Coast.CliffEdge(z) - 6f;
+        float x = Coast.PlateauEdge(z) - 6f;
         return new Vector3(x, Coast.Height(x, z), z);
     }
 
