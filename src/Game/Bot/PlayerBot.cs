@@ -97,7 +97,7 @@ public sealed class PlayerBot
     /// <summary>The sweep reaches this many degrees either side of the view at rest, at <see cref="ScanRate"/> degrees a second.</summary>
     public float ScanArc { get; set; } = 45f;
     public float ScanRate { get; set; } = 70f;
-    /// <summary>The sweep's two pitches, in degrees from rest (negative looks down): one pass at each in turn.</summary>
+    /// <summary>The sweep's two pitches, in degrees from the aim's pitch at the start (negative looks down): one pass at each in turn.</summary>
     public float ScanPitchHigh { get; set; }
     public float ScanPitchLow { get; set; } = -14f;
 
@@ -149,6 +149,7 @@ public sealed class PlayerBot
     float spreadX, spreadY, spreadClock, leadScale = 1f;
     float scanDirection = 1f;
     bool scanLow;
+    float startPitch;
     Camera? camera;
 
     /// <summary>One decision: pick a target, turn towards it through the aiming axes, press or release the fire button.</summary>
@@ -249,6 +250,7 @@ public sealed class PlayerBot
         gm = GameManager.Of(w);
         look = gm?.GetComponent<MouseLook1>();
         camera = null;
+        startPitch = look?.rotationY ?? 0f;
         if (look != null)
             for (int i = 0; i < look.Transform.ChildCount && camera == null; i++)
             {
@@ -378,8 +380,8 @@ public sealed class PlayerBot
     bool EyeSees(World w, GameObject target)
     {
         var from = camera!.Transform.Position;
-        if (Sightline.Clear(w.Physics, from, AimPoint(target, out _))) return true;
-        return target.CompareTag(EnemyTag) && Sightline.Clear(w.Physics, from, target.Transform.TransformPoint(HeadPoint));
+        if (Sightline.Visible(w, from, AimPoint(target, out _))) return true;
+        return target.CompareTag(EnemyTag) && Sightline.Visible(w, from, target.Transform.TransformPoint(HeadPoint));
     }
 
     /// <summary>A new settled aim error: normal in each axis, from the bot's own source.</summary>
@@ -410,7 +412,7 @@ public sealed class PlayerBot
             scanLow = !scanLow;
             edge = ScanArc * scanDirection;
         }
-        float pitch = scanLow ? ScanPitchLow : ScanPitchHigh;
+        float pitch = startPitch + (scanLow ? ScanPitchLow : ScanPitchHigh);
         return Clamp(NearestTurn(edge, rx, look!.minimumX, look.maximumX), pitch, rx, ry);
     }
 
