@@ -27,11 +27,11 @@ public static class LevelLineups
     public static Lineup For(int level) => lineups[Math.Clamp(level, 1, LevelTable.LevelCount) - 1];
 
     /// <summary>
-    /// What a soldier takes per attack cycle: 0.4 at first, rising evenly to 1.3 by the last level, so a handful of
+    /// What a soldier takes per attack cycle: 0.4 at first, rising evenly to 1.2 by the last level, so a handful of
     /// soldiers in position wear the player down over tens of seconds rather than at once, and on the first levels
     /// the few that reach the foot of the cliff leave a person time to finish the rest.
     /// </summary>
-    static float Damage(int level) => 0.4f + 0.9f * (level - 1) / (LevelTable.LevelCount - 1);
+    static float Damage(int level) => 0.4f + 0.8f * (level - 1) / (LevelTable.LevelCount - 1);
 
     static Lineup[] Build()
     {
@@ -68,7 +68,7 @@ public static class LevelLineups
         l[26] = new(new[] { 2, 2 }, new[] { 0f, 14f }, 6, new[] { 8f, 28f }, 3, new[] { 25f }, Damage(27));
         l[27] = new(new[] { 2, 2 }, new[] { 0f, 14f }, 6, new[] { 8f, 24f }, 3, new[] { 22f }, Damage(28));
         l[28] = new(new[] { 2, 2 }, new[] { 0f, 13f }, 6, new[] { 8f, 24f }, 3, new[] { 22f }, Damage(29));
-        l[29] = new(new[] { 3, 2 }, new[] { 0f, 13f }, 7, new[] { 6f, 18f, 30f }, 3, new[] { 22f }, Damage(30));
+        l[29] = new(new[] { 3, 2 }, new[] { 0f, 15f }, 7, new[] { 6f, 18f, 30f }, 3, new[] { 22f }, Damage(30));
         return l;
     }
 }
