@@ -27,11 +27,12 @@ public static class LevelLineups
     public static Lineup For(int level) => lineups[Math.Clamp(level, 1, LevelTable.LevelCount) - 1];
 
     /// <summary>
-    /// What a soldier takes per attack cycle: 0.4 at first, rising evenly to 1.2 by the last level, so a handful of
-    /// soldiers in position wear the player down over tens of seconds rather than at once, and on the first levels
-    /// the few that reach the foot of the cliff leave a person time to finish the rest.
+    /// What a soldier takes per attack cycle: 0.4 on the first level, rising quickly over the first bands and then
+    /// more slowly to 1.2 by the last, so a handful of soldiers in position wear the player down over tens of
+    /// seconds rather than at once, and a person who lets a few reach the bunker on the early levels has time to
+    /// finish the rest.
     /// </summary>
-    static float Damage(int level) => 0.4f + 0.8f * (level - 1) / (LevelTable.LevelCount - 1);
+    static float Damage(int level) => MathF.Min(1.2f, 0.4f + MathF.Sqrt((level - 1) / (float)(LevelTable.LevelCount - 1)));
 
     static Lineup[] Build()
     {
