@@ -113,12 +113,10 @@ static class ShaderSource
             vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
             vec3 dir = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
             float y = dir.y;
-            vec3 col = y >= 0.0 ? mix(horizon, zenith, sqrt(y)) : mix(horizon, ground, pow(-y, 0.35));
-            // A lit ground is the far sea: one level colour up to the horizon, which is blended over a pixel.
+            // A lit ground is the far sea: the sky is drawn down to the horizon, the water below it.
             bool sea = groundFog >= 0.0;
-            float pixel = 2.0 * length(camUp) / viewport.w;
-            float above = sea ? smoothstep(-pixel, pixel, y) : 1.0;
-            if (sea) col = mix(mix(ground * groundLight, fog.rgb, groundFog), mix(horizon, zenith, sqrt(max(y, 0.0))), above);
+            if (sea) y = max(y, 0.0);
+            vec3 col = y >= 0.0 ? mix(horizon, zenith, sqrt(y)) : mix(horizon, ground, pow(-y, 0.35));
             if (stars > 0.0 && y > 0.0)
             {
                 const float cells = 240.0;
@@ -135,9 +133,17 @@ static class ShaderSource
                 float a = acos(clamp(dot(dir, sunDir), -1.0, 1.0));
                 float disc = 1.0 - smoothstep(sunSize * 0.85, sunSize, a);
                 float glow = exp(-a / max(sunSize * 5.0, 0.0001)) * 0.4;
-                col += sunColor.rgb * sunColor.a * (disc + glow) * above;
+                col += sunColor.rgb * sunColor.a * (disc + glow);
             }
-            if (fog.a > 0.0) col = mix(col, mix(col, fog.rgb, fog.a * (1.0 - smoothstep(0.0, 0.3, y))), above);
+            if (fog.a > 0.0) col = mix(col, fog.rgb, fog.a * (1.0 - smoothstep(0.0, 0.3, y)));
+            if (sea)
+            {
+                // One level colour up to the horizon, lit and fogged as the lit shader does the water at the
+                // far plane, blended into the sky over a pixel.
+                float pixel = 2.0 * length(camUp) / viewport.w;
+                vec3 water = mix(ground * groundLight, fog.rgb, groundFog);
+                col = mix(water, col, smoothstep(-pixel, pixel, dir.y));
+            }
             finalColor = vec4(col, 1.0);
         }
         """;

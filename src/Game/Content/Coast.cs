@@ -12,7 +12,7 @@ namespace Vornhal.Game.Content;
 /// Soldiers close in to 20..55 m of the player and attack from there, so that ground must lie in plain
 /// sight over the sandbags. The glacis starts falling right at the wall (the eye is 1.7 m above the brow,
 /// so a brow any further out would hide the slope below it), keeps under the wall's sight line (26° down
-/// from the eye) and eases from 0.5 to about 0.35 towards its foot: concave, so every part of it shows
+/// from the eye) and eases from 0.5 to 0.25-0.45 towards its foot: concave, so every part of it shows
 /// from the top. Any bump on it would cast dead ground, hence only faint roughness there.
 /// </remarks>
 public static class Coast

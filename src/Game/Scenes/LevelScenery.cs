@@ -30,9 +30,12 @@ public static class LevelScenery
                 float dist = 88f + (i / 8) * 20f + rnd.Range(0f, 12f);
                 float side = -55f + (i % 8) * (110f / 7f) + rnd.Range(-5f, 5f);
                 float x = p.X + dist, z = p.Z + side;
+                var at = new Vector3(x, Coast.Height(x, z), z);
+                // Never on a rock or an obstacle: the nearest walkable spot instead.
+                if (!Environment.WalkableMap.IsWalkable(at) && Environment.WalkableMap.SamplePosition(at, 8f, out var free)) at = free;
                 var pos = w.Create("EnemyPos " + i, g.Transform);
                 pos.Tag = "EnemyPos";
-                pos.Transform.Position = new Vector3(x, Coast.Height(x, z), z);
+                pos.Transform.Position = at;
             }
             g.SetActive(false);
             groups[band] = g;

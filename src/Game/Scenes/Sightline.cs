@@ -11,7 +11,7 @@ namespace Vornhal.Game.Scenes;
 public static class Sightline
 {
     static World? cachedWorld;
-    static GameObject? terrainObject, bunkersObject;
+    static GameObject? terrainObject, bunkersObject, dressingObject;
     static TerrainData? terrain;
     static readonly List<BoxCollider> walls = new();
 
@@ -30,27 +30,33 @@ public static class Sightline
             var t = c.Transform;
             if (HitsBox(eye, point, t.Position + Vector3.Transform(c.Center * t.LossyScale, t.Rotation), t.Rotation, c.Size * t.LossyScale * 0.5f)) return false;
         }
-        if (bunkersObject == null) return true;
-        var blocks = Environment.SandbagBlocks;
-        for (int i = 0; i < blocks.Count; i++)
+        if (bunkersObject != null)
         {
-            var b = blocks[i];
-            if (HitsBox(eye, point, b.Center, b.Rotation, b.HalfSize)) return false;
+            var blocks = Environment.SandbagBlocks;
+            for (int i = 0; i < blocks.Count; i++)
+            {
+                var b = blocks[i];
+                if (HitsBox(eye, point, b.Center, b.Rotation, b.HalfSize)) return false;
+            }
         }
-        var rocks = Environment.Boulders;
-        for (int i = 0; i < rocks.Count; i++)
-            if (HitsEllipsoid(eye, point, rocks[i].Center, rocks[i].Radii)) return false;
+        if (dressingObject != null)
+        {
+            var rocks = Environment.Boulders;
+            for (int i = 0; i < rocks.Count; i++)
+                if (HitsEllipsoid(eye, point, rocks[i].Center, rocks[i].Radii)) return false;
+        }
         return true;
     }
 
     static void Refresh(World world)
     {
-        if (ReferenceEquals(world, cachedWorld) && Alive(terrainObject) && Alive(bunkersObject)) return;
+        if (ReferenceEquals(world, cachedWorld) && Alive(terrainObject) && Alive(bunkersObject) && Alive(dressingObject)) return;
         cachedWorld = world;
         terrainObject = world.Find("Terrain");
         terrain = terrainObject?.GetComponent<Terrain>()?.Data;
         if (terrain == null) terrainObject = null;
         bunkersObject = world.Find("Bunkers");
+        dressingObject = world.Find("Dressing");
         walls.Clear();
         bunkersObject?.GetComponentsInChildren(walls);
     }

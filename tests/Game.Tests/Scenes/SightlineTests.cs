@@ -120,8 +120,33 @@ public class SightlineTests
                 if (!Sightline.Visible(f.World, eye, chest)) unseen.Add($"{g.Name} at {g.Transform.Position} ({d:F0} m)");
             }
         }
-        output.WriteLine($"level {level}: {attacks} attack cycles, {fromRing} from the closing-in ring, nearest {nearest:F1} m, {unseen.Count} unseen");
+        output.WriteLine($"level {level}: {attacks} attack cycles, {fromRing} from the closing-in ring, nearest {nearest:F1} m, {unseen.Count} unseen; over at {f.World.Time.TimeSinceSceneLoad:F0} s");
         Assert.True(fromRing >= 10, $"only {fromRing} of {attacks} attack cycles came from within 55 m");
         Assert.Empty(unseen);
+    }
+
+    [Fact]
+    public void Each_band_s_attack_positions_lie_60_to_160_m_out_on_walkable_ground_in_sight()
+    {
+        using var f = LevelFixture.Start(1);
+        var groups = LevelScenery.BuildPositionGroups(f.World);
+        var faults = new List<string>();
+        for (int band = 0; band < 3; band++)
+        {
+            var eye = Environment.BandPositions[band];
+            var children = groups[band].Transform.Children;
+            if (children.Count < 30) faults.Add($"band {band + 1}: {children.Count} positions");
+            foreach (var c in children)
+            {
+                var p = c.Position;
+                float ahead = p.X - eye.X;
+                string? fault = !c.GameObject.CompareTag("EnemyPos") ? "untagged"
+                    : ahead < 60f || ahead > 160f ? $"{ahead:F0} m out"
+                    : !Environment.WalkableMap.IsWalkable(p) ? "not walkable"
+                    : !Sightline.Visible(f.World, eye, p + new Vector3(0f, 1.3f, 0f)) ? "out of sight" : null;
+                if (fault != null) faults.Add($"band {band + 1}: {c.GameObject.Name} at {p}: {fault}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
