@@ -18,9 +18,10 @@ public static class LevelRun
     /// <summary>
     /// One run. Without <paramref name="Seconds"/> it plays until the level is won or lost, or the level's time
     /// plus 15 s has passed. <paramref name="Bot"/> plays with <see cref="PlayerBot"/>; otherwise the aim sweeps
-    /// slowly and <paramref name="HoldFire"/> holds the fire button.
+    /// slowly and <paramref name="HoldFire"/> holds the fire button. <paramref name="Human"/> plays with the bot that
+    /// sees only what a person at the window sees (<see cref="PlayerBot.Person"/>), its aim errors seeded by the seed.
     /// </summary>
-    public sealed record Options(int Level, int Gun, float? Seconds, bool Bench, bool HoldFire, int Seed, bool Bot);
+    public sealed record Options(int Level, int Gun, float? Seconds, bool Bench, bool HoldFire, int Seed, bool Bot, bool Human = false);
 
     /// <summary>What a run ended with.</summary>
     public sealed record Result(Options Options, string Outcome, float Time, float TimeLeft, int Score, float Health, float EnemiesLeft,
@@ -55,7 +56,7 @@ public static class LevelRun
         int warm = Math.Min(120, frames / 4);
         long allocBefore = 0;
         int peak = w.ObjectCount, played = 0;
-        var bot = o.Bot ? PlayerBot.Human() : null;
+        var bot = o.Human ? PlayerBot.Person(o.Seed) : o.Bot ? PlayerBot.Human() : null;
         var sw = new Stopwatch();
         float sweep = 0f;
         for (int i = 0; i < frames; i++)
@@ -106,7 +107,7 @@ public static class LevelRun
             output.WriteLine(string.Format(inv, "frame cost: median {0:F3} ms, p99 {1:F3} ms, {2:F0} bytes allocated per frame ({3} frames)",
                 measured[measured.Length / 2], measured[(int)(measured.Length * 0.99)],
                 r.AllocatedBytes / (double)Math.Max(1, r.FrameMs.Length - r.Warmup), measured.Length));
-            if (o.Bot) output.WriteLine(string.Format(inv, "peak live objects: {0}", r.PeakObjects));
+            if (o.Bot || o.Human) output.WriteLine(string.Format(inv, "peak live objects: {0}", r.PeakObjects));
         }
         if (r.Exceptions > 0)
         {
@@ -116,21 +117,23 @@ public static class LevelRun
         return 0;
     }
 
-    /// <summary>Levels 1 to 30 with the bot, <paramref name="seeds"/> seeds each (1 to K), as a Markdown table.</summary>
-    public static int RunAll(int gun, int seeds, TextWriter output, TextWriter progress)
+    /// <summary>Levels 1 to 30 with the bot (or the person-sighted one), <paramref name="seeds"/> seeds each (1 to K), as a Markdown table.</summary>
+    public static int RunAll(int gun, int seeds, TextWriter output, TextWriter progress, bool human = false, int first = 1, int last = LevelTable.LevelCount)
     {
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine("| level | band | quota | time | seed results | best |");
-        output.WriteLine("|---|---|---|---|---|---|");
+        output.WriteLine("| level | band | quota | time | seed results | wins | best |");
+        output.WriteLine("|---|---|---|---|---|---|---|");
         int won = 0, exceptions = 0;
-        for (int level = 1; level <= LevelTable.LevelCount; level++)
+        for (int level = Math.Max(1, first); level <= Math.Min(last, LevelTable.LevelCount); level++)
         {
             var row = LevelTable.Row(level)!.Value;
             var cells = new StringBuilder();
             Result? best = null;
+            int wins = 0;
             for (int seed = 1; seed <= seeds; seed++)
             {
-                var r = Play(new Options(level, gun, null, false, true, seed, true));
+                var r = Play(new Options(level, gun, null, false, true, seed, !human, human));
+                if (r.Won) wins++;
                 if (cells.Length > 0) cells.Append(", ");
                 cells.Append(r.Won
                     ? string.Format(inv, "seed {0}: won {1:F1} s, health {2:F0}", seed, r.Time, r.Health)
@@ -147,11 +150,11 @@ public static class LevelRun
             string bestText = best.Won
                 ? string.Format(inv, "won {0:F1} s", best.Time)
                 : string.Format(inv, "{0}, {1} left", best.Outcome, best.EnemiesLeft);
-            output.WriteLine(string.Format(inv, "| {0} | {1} | {2} | {3} s | {4} | {5} |",
-                level, LevelTable.Band(level), row.quota, row.seconds, cells, bestText));
+            output.WriteLine(string.Format(inv, "| {0} | {1} | {2} | {3} s | {4} | {5}/{6} | {7} |",
+                level, LevelTable.Band(level), row.quota, row.seconds, cells, wins, seeds, bestText));
             output.Flush();
         }
-        output.WriteLine(string.Format(inv, "won {0} of {1} levels at least once", won, LevelTable.LevelCount));
+        output.WriteLine(string.Format(inv, "won {0} of {1} levels at least once", won, Math.Min(last, LevelTable.LevelCount) - Math.Max(1, first) + 1));
         return exceptions > 0 ? 3 : 0;
     }
 

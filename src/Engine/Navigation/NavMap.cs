@@ -5,7 +5,8 @@ namespace Vornhal.Engine;
 /// <summary>
 /// The walkable-surface map: a grid of square cells over an x, z rectangle, each walkable or not, with the ground
 /// height from the height function it was built from. Cells that touch each other along an edge form regions;
-/// a path can only join points of one region. Queries reuse the map's own buffers, so a map serves one thread.
+/// a path can only join points of one region. Queries reuse the map's own buffers and route cache, so a map serves
+/// one thread and one world: <see cref="WithOwnSearch"/> gives another world the same grid with search state of its own.
 /// </summary>
 public sealed partial class NavMap
 {
@@ -35,6 +36,32 @@ public sealed partial class NavMap
         parent = new int[n];
         mark = new int[n];
     }
+
+    // The same grid, fresh search state: the grid is never written after the build, so sharing it is safe.
+    NavMap(NavMap grid)
+    {
+        Settings = grid.Settings;
+        height = grid.height;
+        nx = grid.nx;
+        nz = grid.nz;
+        cell = grid.cell;
+        minX = grid.minX;
+        minZ = grid.minZ;
+        walkable = grid.walkable;
+        region = grid.region;
+        WalkableCellCount = grid.WalkableCellCount;
+        RegionCount = grid.RegionCount;
+        int n = nx * nz;
+        cost = new float[n];
+        parent = new int[n];
+        mark = new int[n];
+    }
+
+    /// <summary>
+    /// A map over this one's walkable grid with its own search buffers and route cache, as if just built: what one
+    /// world's searches leave behind (cached routes, the recent targets) then never changes another world's paths.
+    /// </summary>
+    public NavMap WithOwnSearch() => new(this);
 
     /// <summary>A copy of the settings the map was built with.</summary>
     public NavMapSettings Settings { get; }

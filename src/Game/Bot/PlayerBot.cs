@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornhal.Engine;
+using Vornhal.Engine.Services;
 using Vornhal.Game.Level;
 using Vornhal.Game.Scenes;
 
@@ -11,7 +12,9 @@ namespace Vornhal.Game.Bot;
 /// leads moving targets by the projectile's flight time, and holds the fire button only while the
 /// shot would go where it must. Call <see cref="Tick"/> once per frame, before <see cref="World.Frame"/>.
 /// It turns the view only through the aiming axes and fires only through the fire button's press and
-/// release; it keeps no clock and draws no random numbers of its own.
+/// release. By default it sees every tagged thing the shot could reach; <see cref="Person"/> sees only what
+/// is on screen and not hidden by the land, and draws its aim errors from a random source of its own, so the
+/// world's random stream plays out as without it.
 /// </summary>
 public sealed class PlayerBot
 {
@@ -50,6 +53,53 @@ public sealed class PlayerBot
     /// too far off to pick out.
     /// </summary>
     public static PlayerBot Human() => new() { MaxTurnPerFrame = 4f, ReactionSeconds = 0.55f, AimWobble = 0.3f, MaxRange = 220f };
+
+    /// <summary>
+    /// A bot limited to what a person at the window sees and does: only soldiers and crates on screen (the player
+    /// view's field at a 16:9 window) and in the eye's line of sight, a quarter second from a new target to the
+    /// first shot, a mouse hand's turn (quick flicks, slow last degrees), an aim that is a little off each time it
+    /// settles, and a sweep across the sea when nothing is in view.
+    /// </summary>
+    public static PlayerBot Person(int seed = 1) => new(seed)
+    {
+        SeesOnlyTheView = true, ReactionSeconds = 0.25f, TurnRate = 240f, FineTurnGain = 7f, FineTurnMin = 25f,
+        AimSpread = 0.4f, AimSpreadInterval = 0.5f, LeadError = 0.35f, MinPixels = 8f, MaxRange = 260f, Scans = true,
+    };
+
+    public PlayerBot() : this(1) { }
+
+    /// <summary>A bot whose own random source (aim errors only) starts from <paramref name="seed"/>.</summary>
+    public PlayerBot(int seed) { random = new RandomSource(seed); }
+
+    /// <summary>Only what is on screen and in the eye's line of sight counts as a target.</summary>
+    public bool SeesOnlyTheView { get; set; }
+    /// <summary>Width over height of the window the view is seen in.</summary>
+    public float ViewAspect { get; set; } = 16f / 9f;
+    /// <summary>Most the view turns in a second, in degrees; 0 leaves only <see cref="MaxTurnPerFrame"/>.</summary>
+    public float TurnRate { get; set; }
+    /// <summary>Near the aim the turn slows to this many times the degrees left, per second, but not below <see cref="FineTurnMin"/>.</summary>
+    public float FineTurnGain { get; set; }
+    public float FineTurnMin { get; set; }
+    /// <summary>Spread in degrees (one standard deviation, each axis) of where the hand settles against the true aim.</summary>
+    public float AimSpread { get; set; }
+    /// <summary>Seconds the hand holds one settled error before it corrects to a new one.</summary>
+    public float AimSpreadInterval { get; set; } = 0.5f;
+    /// <summary>Spread (one standard deviation, as a fraction) of how much a person over- or under-leads a moving target.</summary>
+    public float LeadError { get; set; }
+    /// <summary>A soldier shorter than this many lines of a 720-line window is too small to pick out; 0 sees any size.</summary>
+    public float MinPixels { get; set; }
+    /// <summary>Lines of the window <see cref="MinPixels"/> is counted on.</summary>
+    public float WindowLines { get; set; } = 720f;
+    /// <summary>A soldier's height, for how large it shows.</summary>
+    public float SoldierHeight { get; set; } = 2.3f;
+    /// <summary>With nothing in view, sweep the view across the sea-facing arc.</summary>
+    public bool Scans { get; set; }
+    /// <summary>The sweep reaches this many degrees either side of the view at rest, at <see cref="ScanRate"/> degrees a second.</summary>
+    public float ScanArc { get; set; } = 45f;
+    public float ScanRate { get; set; } = 70f;
+    /// <summary>The sweep's two pitches, in degrees from the aim's pitch at the start (negative looks down): one pass at each in turn.</summary>
+    public float ScanPitchHigh { get; set; }
+    public float ScanPitchLow { get; set; } = -14f;
 
     /// <summary>What the bot aims at now, if anything.</summary>
     public GameObject? Target { get; private set; }
@@ -94,6 +144,13 @@ public sealed class PlayerBot
 
     // The hand: time left before firing at the new target, and the wander's phases and clock.
     float reactionLeft, wobbleX, wobbleY, wobbleClock;
+    // The settled aim error and how long it has been held; the sweep's direction and pass.
+    readonly RandomSource random;
+    float spreadX, spreadY, spreadClock, leadScale = 1f;
+    float scanDirection = 1f;
+    bool scanLow;
+    float startPitch;
+    Camera? camera;
 
     /// <summary>One decision: pick a target, turn towards it through the aiming axes, press or release the fire button.</summary>
     public void Tick(World w)
@@ -124,21 +181,32 @@ public sealed class PlayerBot
                 wobbleX = w.Random.Range(0f, MathF.Tau);
                 wobbleY = w.Random.Range(0f, MathF.Tau);
             }
+            if (Target != null) DrawSpread();
         }
         reactionLeft -= w.Time.DeltaTime;
         wobbleClock += w.Time.DeltaTime;
+        spreadClock += w.Time.DeltaTime;
+        if (Target != null && spreadClock >= AimSpreadInterval) DrawSpread();
 
         // With nothing to shoot at the view drifts back to rest, the short way round.
         float tx = NearestTurn(0f, rx, look.minimumX, look.maximumX), ty = 0f;
+        if (Target == null && Scans) (tx, ty) = Sweep(rx, ry);
         Solution s = default;
         if (Target != null)
         {
             Track(w, Target);
-            s = Solve(Target, rx, ry, trackVelocity);
+            s = Solve(Target, rx, ry, trackVelocity * leadScale);
             if (AimWobble > 0f)
             {
                 s.X += AimWobble * MathF.Sin(wobbleClock * 2.1f + wobbleX);
                 s.Y += AimWobble * MathF.Sin(wobbleClock * 2.9f + wobbleY);
+            }
+            if (AimSpread > 0f)
+            {
+                // The hand settles beside the target and believes it is on: it fires along the wrong line.
+                s.X += spreadX;
+                s.Y += spreadY;
+                s.Direction = Forward(s.X, s.Y);
             }
             (tx, ty) = Clamp(s.X, s.Y, rx, ry);
         }
@@ -146,10 +214,17 @@ public sealed class PlayerBot
         // Turn no faster than a hand could.
         float dx = UsesX ? tx - rx : 0f, dy = UsesY ? ty - ry : 0f;
         float step = MathF.Sqrt(dx * dx + dy * dy);
-        if (step > MaxTurnPerFrame)
+        float most = MaxTurnPerFrame;
+        if (TurnRate > 0f)
         {
-            dx *= MaxTurnPerFrame / step;
-            dy *= MaxTurnPerFrame / step;
+            float rate = Target == null && Scans ? MathF.Min(TurnRate, ScanRate) : TurnRate;
+            if (FineTurnGain > 0f) rate = MathF.Min(rate, MathF.Max(FineTurnMin, FineTurnGain * step));
+            most = MathF.Min(most, rate * w.Time.DeltaTime);
+        }
+        if (step > most)
+        {
+            dx *= most / step;
+            dy *= most / step;
         }
         if (dx != 0f) w.Input.AddAxis(InputState.MouseX, dx / look.sensitivityX);
         if (dy != 0f) w.Input.AddAxis(InputState.MouseY, dy / look.sensitivityY);
@@ -174,7 +249,15 @@ public sealed class PlayerBot
         Firing = false; // a new scene starts with the button up
         gm = GameManager.Of(w);
         look = gm?.GetComponent<MouseLook1>();
-        return gm != null && look != null;
+        camera = null;
+        startPitch = look?.rotationY ?? 0f;
+        if (look != null)
+            for (int i = 0; i < look.Transform.ChildCount && camera == null; i++)
+            {
+                var child = look.Transform.GetChild(i).GameObject;
+                if (child.Name == ViewName) camera = child.GetComponent<Camera>();
+            }
+        return gm != null && look != null && (camera != null || !SeesOnlyTheView);
     }
 
     /// <summary>While the level runs: not paused or frozen, no end panel up.</summary>
@@ -214,6 +297,9 @@ public sealed class PlayerBot
         return shotSpeed > 0f;
     }
 
+    /// <summary>The player's own view, whose field on screen is what a person sees.</summary>
+    public const string ViewName = "Player View";
+
     // Target choice ----------------------------------------------------------------------------
 
     GameObject? Choose(World w, float rx, float ry)
@@ -243,6 +329,7 @@ public sealed class PlayerBot
             if (d > MaxRange) continue;
             var (cx, cy) = Clamp(s.X, s.Y, rx, ry);
             if (Between(Forward(cx, cy), s.Direction) > s.Tolerance) continue; // beyond the turning limits
+            if (SeesOnlyTheView && !OnScreen(go)) continue;
             Insert(go, d);
             if (go == keep) keepDistance = d;
         }
@@ -254,12 +341,12 @@ public sealed class PlayerBot
         {
             var c = candidates[i];
             checks++;
-            if (!InSight(w, c.Obj)) continue;
+            if (!Visible(w, c.Obj)) continue;
             best = c.Obj;
             bestDistance = c.Distance;
             break;
         }
-        if (keepDistance >= 0f && best != keep && (best == null || keepDistance < bestDistance + SwitchMargin) && InSight(w, keep!))
+        if (keepDistance >= 0f && best != keep && (best == null || keepDistance < bestDistance + SwitchMargin) && Visible(w, keep!))
             return keep;
         return best;
     }
@@ -274,6 +361,59 @@ public sealed class PlayerBot
             i--;
         }
         candidates[i] = new Candidate { Obj = go, Distance = distance };
+    }
+
+    /// <summary>Whether the shot can reach the target and, for a bot that sees only the view, the eye sees it.</summary>
+    bool Visible(World w, GameObject target) => InSight(w, target) && (!SeesOnlyTheView || EyeSees(w, target));
+
+    /// <summary>Whether the target stands inside the view's field as the window shows it.</summary>
+    bool OnScreen(GameObject target)
+    {
+        var p = camera!.WorldToViewport(AimPoint(target, out _), ViewAspect);
+        if (!(p.Z > camera.Near && p.X >= 0f && p.X <= 1f && p.Y >= 0f && p.Y <= 1f)) return false;
+        if (MinPixels <= 0f || !target.CompareTag(EnemyTag)) return true;
+        float lines = SoldierHeight / (2f * p.Z * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad)) * WindowLines;
+        return lines >= MinPixels;
+    }
+
+    /// <summary>Whether the eye sees the target's body or its head past the land and the sandbags.</summary>
+    bool EyeSees(World w, GameObject target)
+    {
+        var from = camera!.Transform.Position;
+        if (Sightline.Visible(w, from, AimPoint(target, out _))) return true;
+        return target.CompareTag(EnemyTag) && Sightline.Visible(w, from, target.Transform.TransformPoint(HeadPoint));
+    }
+
+    /// <summary>A new settled aim error: normal in each axis, from the bot's own source.</summary>
+    void DrawSpread()
+    {
+        spreadClock = 0f;
+        if (AimSpread > 0f)
+        {
+            spreadX = AimSpread * Gaussian();
+            spreadY = AimSpread * Gaussian();
+        }
+        leadScale = LeadError > 0f ? MathF.Max(0f, 1f + LeadError * Gaussian()) : 1f;
+    }
+
+    float Gaussian()
+    {
+        float u = MathF.Max(random.Value, 1e-7f), v = random.Value;
+        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(MathF.Tau * v);
+    }
+
+    /// <summary>Where the sweep turns the view next: on across the arc, back at its ends, each pass at the other pitch.</summary>
+    (float x, float y) Sweep(float rx, float ry)
+    {
+        float edge = ScanArc * scanDirection;
+        if (scanDirection * (rx - edge) >= -0.5f)
+        {
+            scanDirection = -scanDirection;
+            scanLow = !scanLow;
+            edge = ScanArc * scanDirection;
+        }
+        float pitch = startPitch + (scanLow ? ScanPitchLow : ScanPitchHigh);
+        return Clamp(NearestTurn(edge, rx, look!.minimumX, look.maximumX), pitch, rx, ry);
     }
 
     /// <summary>

@@ -62,7 +62,8 @@ public static class LevelScene
         headShot.Tag = "HeadShot";
         headShot.AddComponent(new AudioSource { Clip = Sounds.HeadShot, Volume = 1f });
 
-        w.Navigation.Map = Environment.WalkableMap;
+        // The grid is built once; the searches and their route cache are this world's own, so a run never depends on the last.
+        w.Navigation.Map = Environment.WalkableMap.WithOwnSearch();
 
         var click = w.Create("Audio");
         click.AddComponent(new AudioSource { Clip = Sounds.Click, Volume = 1f });

@@ -190,4 +190,35 @@ public class NavMapTests
                     Assert.True(Length(corners) <= Length(fresh) * 1.03f + 0.1f, $"{s} to {t}: {Length(corners)} against {Length(fresh)} fresh");
                 }
     }
+
+    [Fact]
+    public void A_map_with_its_own_search_answers_as_a_fresh_build_whatever_the_first_map_was_asked()
+    {
+        // Pillars in a chequer: many routes of equal length, so a cached route and a fresh search can pick different ones.
+        var boxes = new List<Bounds>();
+        for (int i = 0; i < 5; i++)
+            for (int j = 0; j < 5; j++)
+                if ((i + j) % 2 == 0) boxes.Add(Box(12f + i * 17f, 0f, 12f + j * 17f, 18f + i * 17f, 3f, 18f + j * 17f));
+        var targets = new[] { new Vector3(5f, 0f, 5f), new Vector3(95f, 0f, 95f), new Vector3(57f, 0f, 57f) };
+        var starts = new[] { new Vector3(24f, 0f, 24f), new Vector3(90f, 0f, 50f), new Vector3(10f, 0f, 60f), new Vector3(40f, 0f, 78f), new Vector3(70f, 0f, 90f) };
+        var used = Map(Flat, boxes);
+        var corners = new List<Vector3>();
+        // Asked often enough for the shared route fields to exist and be grown.
+        for (int round = 0; round < 3; round++)
+            foreach (var s in starts)
+                foreach (var t in targets) used.CalculatePath(s, t, corners);
+
+        var own = used.WithOwnSearch();
+        var fresh = Map(Flat, boxes);
+        Assert.Equal(fresh.WalkableCellCount, own.WalkableCellCount);
+        Assert.Equal(fresh.RegionCount, own.RegionCount);
+        var expected = new List<Vector3>();
+        for (int round = 0; round < 3; round++)
+            foreach (var t in targets)
+                foreach (var s in starts)
+                {
+                    Assert.Equal(fresh.CalculatePath(s, t, expected), own.CalculatePath(s, t, corners));
+                    Assert.Equal(expected, corners);
+                }
+    }
 }

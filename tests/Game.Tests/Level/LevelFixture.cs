@@ -21,6 +21,8 @@ public sealed class LevelFixture : IDisposable
     /// <summary>Loads scene 2 for <paramref name="level"/> with gun <paramref name="gun"/>, after the first-run keys and <paramref name="setup"/>.</summary>
     public static LevelFixture Start(int level, int gun = 1, Action<PreferencesStore>? setup = null, bool openingSeen = true, float frameRate = 60f)
     {
+        // Nothing of an earlier test's level may leak into this one.
+        SharedValues.ResetForNewRun();
         var f = new LevelFixture(new HeadlessHost(frameRate: frameRate));
         GameScenes.Register(f.World);
         f.World.RegisterScene(1, w => w.Create("Menu Stand-in"));

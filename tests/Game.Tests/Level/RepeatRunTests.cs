@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text;
+using Vornhal.Engine;
+using Vornhal.Game.Ads;
+using Vornhal.Game.Bot;
+using Vornhal.Game.Level;
+using Vornhal.Game.Menu;
+using Vornhal.Game.Scenes;
+using Vornhal.Game.State;
+
+namespace Vornhal.Game.Tests.Level;
+
+/// <summary>A level played again in the same process, with the same seed, plays out the same.</summary>
+public class RepeatRunTests
+{
+    /// <summary>Plays the level with the bot for the given seconds and describes what a player would see: score, health, soldiers and where they stand.</summary>
+    static string Play(int level, int seed, float seconds, Func<PlayerBot> bot)
+    {
+        using var host = new HeadlessHost(seed: seed);
+        var w = host.World;
+        GameScenes.Register(w);
+        SavedState.InitialiseFirstRun(host.Prefs);
+        host.Prefs.SetInt(PrefKeys.ZoomCam, 1);
+        SharedValues.ResetForNewRun();
+        AdsManager.Instance = null;
+        MainMenu.currentLevel = level;
+        MainMenu.gunC = 1;
+        w.LoadScene(LevelScene.Number);
+        host.Step(1);
+        var gm = GameManager.Of(w)!;
+        var player = bot();
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            player.Tick(w);
+            host.Step(1);
+        }
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append(string.Format(inv, "score {0}, health {1}, enemies {2}, timer {3:F2}", GameManager.score,
+            gm.playerHealth?.Value, gm.enemyCount?.Value, gm.myTimer));
+        foreach (var s in w.FindAllWithTag("Enemy"))
+        {
+            var p = s.Transform.Position;
+            sb.Append(string.Format(inv, "; {0} ({1:F2}, {2:F2}, {3:F2})", s.Name, p.X, p.Y, p.Z));
+        }
+        Assert.Equal(0, w.ExceptionCount);
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void The_same_level_and_seed_played_three_times_in_one_process_plays_out_the_same()
+    {
+        // Soldiers reach the foot of the cliff and close in by 25 s on level 14: their routes are then in play.
+        var first = Play(14, 2, 28f, PlayerBot.Human);
+        Assert.Contains("; ", first, StringComparison.Ordinal); // soldiers on the move
+        Assert.Equal(first, Play(14, 2, 28f, PlayerBot.Human));
+        Assert.Equal(first, Play(14, 2, 28f, PlayerBot.Human));
+    }
+}
