@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Vornhal.Engine;
 
 namespace Vornhal.Desktop.Input;
@@ -5,7 +6,7 @@ namespace Vornhal.Desktop.Input;
 /// <summary>
 /// Logs what the game received, frame by frame (<c>--log-input</c>): every key and button going down or
 /// up as the game's frame saw it, every press and release the UI routed to a button or slider, and every
-/// full-window advert shown and closed. Lets a scripted run count lost presses.
+/// full-window advert shown and closed, and the window going borderless fullscreen and back. Lets a scripted run count lost presses.
 /// </summary>
 public sealed class InputTrace : IDesktopPart
 {
@@ -14,6 +15,7 @@ public sealed class InputTrace : IDesktopPart
     bool captured;
     bool wanted;
     int adverts;
+    bool borderless;
     readonly List<Vornhal.Engine.Ads.ShownAdvert> showing = new();
 
     public void BeforeFrame(World world)
@@ -39,6 +41,11 @@ public sealed class InputTrace : IDesktopPart
         {
             wanted = input.WantsCapture;
             world.Log.Info($"input: frame {frame} capture {(wanted ? "wanted" : "not wanted")}");
+        }
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != borderless)
+        {
+            borderless = !borderless;
+            world.Log.Info($"input: frame {frame} window {(borderless ? "fullscreen" : "windowed")}");
         }
         world.Adverts.Board.CopyShowing(showing);
         for (; adverts < showing.Count; adverts++) world.Log.Info($"input: frame {frame} advert shown");

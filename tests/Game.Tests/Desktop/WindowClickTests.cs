@@ -233,7 +233,8 @@ public class WindowClickTests
     /// <summary>
     /// Closes <see cref="Taps"/> full-window adverts, each with one zero-length click on its Close (or
     /// Skip) button or one zero-length Esc tap: the app-start advert, then the menu's video, skipped,
-    /// as often as its network has refilled (about a second after each).
+    /// as often as its network has refilled (about a second after each). After the Esc taps, F11 taps
+    /// each toggle fullscreen.
     /// </summary>
     static void Adverts(XSession x, bool byEsc)
     {
@@ -261,6 +262,13 @@ public class WindowClickTests
             if (!x.WaitFor(Closed, closed + 1)) lost++;
             else if (x.Count(Shown) == x.Count(Closed)) Thread.Sleep(1000); // the network refills
         }
+        const int Toggles = 4;
+        if (byEsc)
+            for (int i = 0; i < Toggles; i++)
+            {
+                x.ZeroLengthTap("F11");
+                x.WaitFor(@"window (fullscreen|windowed)$", i + 1);
+            }
 
         string log = x.Output;
         Assert.DoesNotContain("may be missed", log);
@@ -268,6 +276,7 @@ public class WindowClickTests
         // What closed an advert did not also reach the game.
         Assert.True(x.Count(@"key down Escape$") == 0, $"{what}: Esc reached the game\n{log}");
         Assert.True(videoClicks == x.Count(@"key down MouseLeft$"), $"{what}: the game had {x.Count(@"key down MouseLeft$")} clicks, {videoClicks} on the video button\n{log}");
+        if (byEsc) Assert.True(Toggles == x.Count(@"window (fullscreen|windowed)$"), $"F11 taps that toggled fullscreen: {x.Count(@"window (fullscreen|windowed)$")} of {Toggles}\n{log}");
     }
 
     static void Level(XSession x)
