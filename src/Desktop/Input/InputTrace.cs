@@ -5,8 +5,9 @@ namespace Vornhal.Desktop.Input;
 
 /// <summary>
 /// Logs what the game received, frame by frame (<c>--log-input</c>): every key and button going down or
-/// up as the game's frame saw it, every press and release the UI routed to a button or slider, and every
-/// full-window advert shown and closed, and the window going borderless fullscreen and back. Lets a scripted run count lost presses.
+/// up as the game's frame saw it, every press and release the UI routed to a button or slider, every
+/// full-window advert shown and closed, and the window going fullscreen and back. Lets a scripted run
+/// count lost presses.
 /// </summary>
 public sealed class InputTrace : IDesktopPart
 {
