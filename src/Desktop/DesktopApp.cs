@@ -80,9 +80,13 @@ public sealed class DesktopApp : IDisposable
         {
             if (Raylib.WindowShouldClose() || world.App.QuitRequested) break;
             clock.Restart();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            for (int i = 0; i < parts.Count; i++)
+            {
+                parts[i].BeforeFrame(world);
+                // F11 from the presses the mapper drained (a tap between two frames counts); a pair cancels out.
+                if (parts[i] is Input.InputMapper input && (input.KeyPresses(KeyboardKey.F11) & 1) == 1) ToggleFullscreen();
+            }
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-            for (int i = 0; i < parts.Count; i++) parts[i].BeforeFrame(world);
 
             float dt = options.Screenshot != null ? ScriptedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, GameTime.MaxFrameTime);
             double tWorld = clock.Elapsed.TotalMilliseconds;

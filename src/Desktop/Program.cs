@@ -40,13 +40,15 @@ public static class Program
 
         // The backend's parts, in the order they run each frame (input first, UI and sound after
         // the 3D view). Each part adds its one line here.
+        var input = new Input.InputMapper();
         var parts = new List<IDesktopPart>
         {
-            new Input.InputMapper(),
+            // First: the others read the frame's presses from it.
+            input,
             new Audio.AudioOut(),
             new Ui.UiPainter(),
-            // Last: it draws over everything, and reads its clicks after the input mapper.
-            new Ui.AdvertOverlay(),
+            // Last: it draws over everything.
+            new Ui.AdvertOverlay(input),
         };
         if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
         if (options.LogInput) parts.Add(new Input.InputTrace());

@@ -12,7 +12,9 @@ namespace Vornhal.Desktop.Input;
 /// the focus let it go; losing the focus also releases every key.
 /// <para>Every press is reported to the engine as it happened, even one that goes down and up between
 /// two frames: keys from raylib's queue of pressed keys, mouse buttons from the X server's raw events
-/// (<see cref="RawMouseButtons"/>) where it has them, else from raylib's per-frame state.</para>
+/// (<see cref="RawMouseButtons"/>) where it has them, else from raylib's per-frame state. The same
+/// presses are open to the other desktop parts for the frame (<see cref="LeftPresses"/>,
+/// <see cref="KeyPresses"/>), so it runs first and nothing else reads raylib's per-frame presses.</para>
 /// </summary>
 public sealed class InputMapper : IDesktopPart
 {
@@ -23,12 +25,27 @@ public sealed class InputMapper : IDesktopPart
     RawMouseButtons? raw;
     readonly int[] mousePresses = new int[RawMouseButtons.Buttons];
     bool escapePressed;
+    readonly List<int> keyPresses = new();
 
     bool started;
     bool focused = true;
     bool swallowLeft;
     bool skipDelta;
     bool advertHeld;
+
+    /// <summary>This frame's left-button presses where the window takes them (focused, pointer inside or captured), a cursor-capturing one included.</summary>
+    public int LeftPresses { get; private set; }
+
+    /// <summary>The window's pointer this frame, where <see cref="LeftPresses"/> landed.</summary>
+    public Vector2 PressPointer { get; private set; }
+
+    /// <summary>How often <paramref name="key"/> was pressed since the last frame (none when the window lost the focus).</summary>
+    public int KeyPresses(KeyboardKey key)
+    {
+        int n = 0;
+        for (int i = 0; i < keyPresses.Count; i++) if (keyPresses[i] == (int)key) n++;
+        return n;
+    }
 
     /// <summary>Stick deflection (0..1) below which the right stick does nothing.</summary>
     public float PadDeadZone { get; set; } = 0.15f;
@@ -90,6 +107,7 @@ public sealed class InputMapper : IDesktopPart
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.SetScreenSize(screen);
         Vector2 mouse = Raylib.GetMousePosition();
+        PressPointer = mouse;
 
         bool nowFocused = Raylib.IsWindowFocused();
         input.SetWindowFocused(nowFocused);
@@ -101,9 +119,10 @@ public sealed class InputMapper : IDesktopPart
             Release(input);
             input.ReleaseAll();
             raw?.ReleaseAll();
-            pendingKeyPresses.Clear();
+            keyPresses.Clear();
             swallowLeft = false;
         }
+        LeftPresses = mousePresses[0];
         focused = nowFocused;
 
         // A full-window advert belongs to the overlay: the game hears no keys, buttons or aim until
@@ -113,9 +132,9 @@ public sealed class InputMapper : IDesktopPart
         {
             if (world.Adverts.Board.IsShowing || AnyHeld())
             {
+                // The overlay reads this frame's presses (LeftPresses, KeyPresses); the game gets none.
                 Release(input);
                 input.ReleaseAll();
-                pendingKeyPresses.Clear();
                 input.SetPointer(mouse);
                 return;
             }
@@ -174,11 +193,12 @@ public sealed class InputMapper : IDesktopPart
     void ReadPresses(bool accept)
     {
         escapePressed = false;
+        keyPresses.Clear();
         int code;
         while ((code = (int)Raylib.GetKeyPressed()) != 0)
         {
             if (code == (int)KeyboardKey.Escape) escapePressed = true;
-            pendingKeyPresses.Add(code);
+            keyPresses.Add(code);
         }
         if (raw != null)
         {
@@ -206,13 +226,10 @@ public sealed class InputMapper : IDesktopPart
         input.CursorCaptured = false;
     }
 
-    readonly List<int> pendingKeyPresses = new();
-
     void FeedKeys(InputState input)
     {
-        for (int i = 0; i < pendingKeyPresses.Count; i++)
-            if (KeyOf.TryGetValue(pendingKeyPresses[i], out var k)) input.PressKey(k);
-        pendingKeyPresses.Clear();
+        for (int i = 0; i < keyPresses.Count; i++)
+            if (KeyOf.TryGetValue(keyPresses[i], out var k)) input.PressKey(k);
         // Several device keys can share one engine key (digits and keypad): held if any is.
         for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].to, false);
         for (int i = 0; i < Keys.Length; i++)

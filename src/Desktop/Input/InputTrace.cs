@@ -1,11 +1,13 @@
+using Raylib_cs;
 using Vornhal.Engine;
 
 namespace Vornhal.Desktop.Input;
 
 /// <summary>
 /// Logs what the game received, frame by frame (<c>--log-input</c>): every key and button going down or
-/// up as the game's frame saw it, and every press and release the UI routed to a button or slider.
-/// Lets a scripted run count lost presses.
+/// up as the game's frame saw it, every press and release the UI routed to a button or slider, every
+/// full-window advert shown and closed, and the window going fullscreen and back. Lets a scripted run
+/// count lost presses.
 /// </summary>
 public sealed class InputTrace : IDesktopPart
 {
@@ -13,6 +15,9 @@ public sealed class InputTrace : IDesktopPart
     long frame;
     bool captured;
     bool wanted;
+    int adverts;
+    bool borderless;
+    readonly List<Vornhal.Engine.Ads.ShownAdvert> showing = new();
 
     public void BeforeFrame(World world)
     {
@@ -38,6 +43,14 @@ public sealed class InputTrace : IDesktopPart
             wanted = input.WantsCapture;
             world.Log.Info($"input: frame {frame} capture {(wanted ? "wanted" : "not wanted")}");
         }
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != borderless)
+        {
+            borderless = !borderless;
+            world.Log.Info($"input: frame {frame} window {(borderless ? "fullscreen" : "windowed")}");
+        }
+        world.Adverts.Board.CopyShowing(showing);
+        for (; adverts < showing.Count; adverts++) world.Log.Info($"input: frame {frame} advert shown");
+        for (; adverts > showing.Count; adverts--) world.Log.Info($"input: frame {frame} advert closed");
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             if (input.GetKeyDown(k)) world.Log.Info($"input: frame {frame} key down {k}");

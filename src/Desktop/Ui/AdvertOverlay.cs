@@ -11,10 +11,13 @@ namespace Vornhal.Desktop.Ui;
 /// Draws what the offline ad networks show, over everything: banners as strips at their positions and
 /// the full-window advert in front, clearly labelled, with its close (or, for a video not yet run to its
 /// end, skip) button and a video's progress bar. While a full-window advert shows it takes the pointer
-/// and the keys (see <see cref="Input.InputMapper"/>): a click on the button or Esc closes it.
+/// and the keys (see <see cref="Input.InputMapper"/>): a click on the button or Esc closes it. It reads
+/// the presses the mapper took this frame (each one, however short), so it runs after the mapper.
 /// </summary>
 public sealed class AdvertOverlay : IDesktopPart
 {
+    readonly Input.InputMapper input;
+
     readonly UiFont font = new(48);
     readonly List<BannerView> banners = new();
 
@@ -25,11 +28,13 @@ public sealed class AdvertOverlay : IDesktopPart
     static readonly Color Muted = new(170, 176, 180, 255);
     static readonly Color StripColor = new(30, 38, 52, 240);
 
+    public AdvertOverlay(Input.InputMapper input) { this.input = input; }
+
     public void BeforeFrame(World world)
     {
         var board = world.Adverts.Board;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var mouse = Raylib.GetMousePosition();
+        var mouse = input.PressPointer;
         var front = board.Front;
         if (front != null)
         {
@@ -39,12 +44,18 @@ public sealed class AdvertOverlay : IDesktopPart
                 Raylib.EnableCursor();
                 world.Input.CursorCaptured = false;
             }
-            bool click = Raylib.IsMouseButtonPressed(MouseButton.Left) && AdvertLayout.CloseButton(screen).Contains(mouse);
-            bool pad = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
-            if (click || pad || Raylib.IsKeyPressed(KeyboardKey.Escape)) board.Close(front);
+            // Each press closes the advert in front (one behind it may be next).
+            int closes = input.KeyPresses(KeyboardKey.Escape);
+            if (AdvertLayout.CloseButton(screen).Contains(mouse)) closes += input.LeftPresses;
+            if (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) closes++;
+            for (; closes > 0 && front != null; closes--)
+            {
+                board.Close(front);
+                front = board.Front;
+            }
             return;
         }
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+        if (input.LeftPresses == 0) return;
         board.CopyBanners(banners);
         for (int i = banners.Count - 1; i >= 0; i--)
         {

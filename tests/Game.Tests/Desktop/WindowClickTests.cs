@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text.RegularExpressions;
+using Vornhal.Desktop;
+using Vornhal.Desktop.Ui;
 
 namespace Vornhal.Game.Tests.Desktop;
 
@@ -27,6 +30,9 @@ sealed class XSession : IDisposable
     }
 
     public string Output { get { lock (output) return output.ToString(); } }
+
+    /// <summary><c>VORNHAL_ADS</c> for the program; null for the default (adverts load after about a second).</summary>
+    public string? Ads { get; set; } = "manual";
 
     static string? FindOnPath(string name)
     {
@@ -72,8 +78,9 @@ sealed class XSession : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["VORNHAL_DATA_DIR"] = dataDir;
-        // Nothing loads, so no advert covers the screens under test.
-        psi.Environment["VORNHAL_ADS"] = "manual";
+        // By default nothing loads, so no advert covers the screens under test.
+        if (Ads != null) psi.Environment["VORNHAL_ADS"] = Ads;
+        else psi.Environment.Remove("VORNHAL_ADS");
         app = Process.Start(psi)!;
         app.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         app.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -120,11 +127,13 @@ sealed class XSession : IDisposable
     /// <summary>
     /// Waits until the trace has <paramref name="count"/> lines matching <paramref name="pattern"/>, at
     /// most 15 s (frames come slowly on a loaded machine, and queued taps play out one every two frames).
+    /// Says whether they came.
     /// </summary>
-    public void WaitFor(string pattern, int count)
+    public bool WaitFor(string pattern, int count)
     {
         var until = DateTime.UtcNow.AddSeconds(15);
         while (DateTime.UtcNow < until && Count(pattern) < count) Thread.Sleep(20);
+        return Count(pattern) >= count;
     }
 
     /// <summary>Waits (at most a few seconds) until the last line matching <paramref name="either"/> also matches <paramref name="wanted"/>.</summary>
@@ -153,8 +162,8 @@ sealed class XSession : IDisposable
 }
 
 /// <summary>
-/// The menu and a level each in a window of their own, driven at the same time (the two runs are
-/// independent, and the suite runs its tests one by one).
+/// The menu, a level, and adverts closed by clicks and by Esc, each in a window of their own, driven
+/// at the same time (the runs are independent, and the suite runs its tests one by one).
 /// </summary>
 public class WindowClickTests
 {
@@ -165,7 +174,13 @@ public class WindowClickTests
     {
         using var menu = XSession.Start();
         using var level = XSession.Start();
-        var runs = new[] { Task.Run(() => Menu(menu)), Task.Run(() => Level(level)) };
+        using var advertClicks = XSession.Start();
+        using var advertEsc = XSession.Start();
+        var runs = new[]
+        {
+            Task.Run(() => Menu(menu)), Task.Run(() => Level(level)),
+            Task.Run(() => Adverts(advertClicks, byEsc: false)), Task.Run(() => Adverts(advertEsc, byEsc: true)),
+        };
         try { Task.WaitAll(runs); }
         catch (AggregateException e) when (e.InnerExceptions.All(x => x is not SkipException))
         {
@@ -213,6 +228,55 @@ public class WindowClickTests
         Assert.True(Taps == x.Count(@"key down Escape$"), $"menu: Esc taps received: {x.Count(@"key down Escape$")} of {Taps}\n{log}");
         // Every press went up again over the button it went down on.
         Assert.True(x.Count(@"ui release .* off$") == 0, "menu: a press came up off its button\n" + log);
+    }
+
+    /// <summary>
+    /// Closes <see cref="Taps"/> full-window adverts, each with one zero-length click on its Close (or
+    /// Skip) button or one zero-length Esc tap: the app-start advert, then the menu's video, skipped,
+    /// as often as its network has refilled (about a second after each). After the Esc taps, F11 taps
+    /// each toggle fullscreen.
+    /// </summary>
+    static void Adverts(XSession x, bool byEsc)
+    {
+        const string Shown = @"advert shown$", Closed = @"advert closed$", Up = @"key up MouseLeft$";
+        x.Ads = null;
+        x.Launch("--internal-scale", "0.5");
+        var close = AdvertLayout.CloseButton(new Vector2(WindowSettings.DefaultWidth, WindowSettings.DefaultHeight)).Center;
+        string what = byEsc ? "adverts: Esc taps" : "adverts: Close clicks";
+        int videoClicks = 0, lost = 0, sent = 0;
+        for (; sent < Taps && lost < 3; sent++)
+        {
+            // The first advert shows by itself; after that the video button is clicked until one shows.
+            // Each click is waited for until the game has let it go, so none lands on an advert.
+            x.WaitFor(Shown, 1);
+            for (int attempt = 0; x.Count(Shown) == x.Count(Closed); attempt++)
+            {
+                Assert.True(attempt < 20, $"{what}: no advert showed after {sent} closed\n{x.Output}");
+                if (attempt > 0) Thread.Sleep(300);
+                x.ZeroLengthClick(348, 495);
+                x.WaitFor(Up, ++videoClicks);
+            }
+            int closed = x.Count(Closed);
+            if (byEsc) x.ZeroLengthTap("Escape");
+            else x.ZeroLengthClick((int)close.X, (int)close.Y);
+            if (!x.WaitFor(Closed, closed + 1)) lost++;
+            else if (x.Count(Shown) == x.Count(Closed)) Thread.Sleep(1000); // the network refills
+        }
+        const int Toggles = 4;
+        if (byEsc)
+            for (int i = 0; i < Toggles; i++)
+            {
+                x.ZeroLengthTap("F11");
+                x.WaitFor(@"window (fullscreen|windowed)$", i + 1);
+            }
+
+        string log = x.Output;
+        Assert.DoesNotContain("may be missed", log);
+        Assert.True(Taps == x.Count(Closed), $"{what} that closed an advert: {x.Count(Closed)} of {sent}\n{log}");
+        // What closed an advert did not also reach the game.
+        Assert.True(x.Count(@"key down Escape$") == 0, $"{what}: Esc reached the game\n{log}");
+        Assert.True(videoClicks == x.Count(@"key down MouseLeft$"), $"{what}: the game had {x.Count(@"key down MouseLeft$")} clicks, {videoClicks} on the video button\n{log}");
+        if (byEsc) Assert.True(Toggles == x.Count(@"window (fullscreen|windowed)$"), $"F11 taps that toggled fullscreen: {x.Count(@"window (fullscreen|windowed)$")} of {Toggles}\n{log}");
     }
 
     static void Level(XSession x)
