@@ -27,12 +27,11 @@ public static class LevelLineups
     public static Lineup For(int level) => lineups[Math.Clamp(level, 1, LevelTable.LevelCount) - 1];
 
     /// <summary>
-    /// What a soldier takes per attack cycle: 0.4 on the first level, rising quickly over the first bands and then
-    /// more slowly to 1.2 by the last, so a handful of soldiers in position wear the player down over tens of
-    /// seconds rather than at once, and a person who lets a few reach the bunker on the early levels has time to
-    /// finish the rest.
+    /// What a soldier takes per attack cycle: 0.25 on the first level, rising steadily to 1.2 by the last. Played
+    /// by hand, eight soldiers in their ring on level 1 took a full bar in about 30 s at 0.4, too little time for
+    /// a new player to answer them; at 0.25 it is nearly a minute, and the later levels keep their bite.
     /// </summary>
-    static float Damage(int level) => MathF.Min(1.2f, 0.4f + MathF.Sqrt((level - 1) / (float)(LevelTable.LevelCount - 1)));
+    static float Damage(int level) => MathF.Min(1.2f, 0.25f + 0.95f * MathF.Pow((level - 1) / (float)(LevelTable.LevelCount - 1), 0.8f));
 
     static Lineup[] Build()
     {
