@@ -24,6 +24,7 @@ public enum ThreatKind { Soldier, Tank, Rocket }
 /// </summary>
 public sealed class DamageFeedback : Component
 {
+    GameManager? gm;
     // Set by the HUD builder ---------------------------------------------------------------------
     public Slider? health;
     /// <summary>The player's camera, which decides what is in view.</summary>
@@ -246,7 +247,10 @@ public sealed class DamageFeedback : Component
         Show(healVignette, HealColor, healFlash);
         UpdateHealAmount(dt);
 
-        bool inView = view != null && view.IsActiveAndEnabled && World.Graphics.ActiveCamera == view;
+        // Once the level is won or lost the end panels own the screen: no arcs or edge arrows over them.
+        gm ??= GetComponent<GameManager>();
+        bool playing = !GameManager.gameoverbooladi && !(gm?.levelcompltebool ?? false);
+        bool inView = playing && view != null && view.IsActiveAndEnabled && World.Graphics.ActiveCamera == view;
         UpdateMarkers(dt, inView);
         UpdateThreats(now, inView);
     }

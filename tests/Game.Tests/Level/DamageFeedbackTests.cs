@@ -265,6 +265,25 @@ public class DamageFeedbackTests
         Assert.Empty(ShownArrows(f));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_the_level_is_won_or_lost_no_arrow_shows_over_the_end_panels(bool won)
+    {
+        using var f = Beach.Clear(6);
+        Attacker(f, Beach.Ground(f, 380f));
+        Turn(f, 90f);
+        f.Step(2);
+        Assert.Single(ShownArrows(f));
+
+        // The win settles a second after the last kill; the loss at once.
+        if (won) f.Gm.enemyCount!.Value = 0f;
+        else f.Gm.myTimer = 0.01f;
+        f.Seconds(1.2f);
+        Assert.True(won ? f.Gm.levelcompltebool : GameManager.gameoverbooladi);
+        Assert.Empty(ShownArrows(f));
+    }
+
     /// <summary>A tank set down on the beach within range of the player: it stops and fires at once.</summary>
     static TankControl Tank(LevelFixture f, Vector3 at)
     {
