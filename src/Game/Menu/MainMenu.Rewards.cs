@@ -24,7 +24,7 @@ public partial class MainMenu
         AdsManager.Instance?.ShowAdmobInter();
         AddCoins(FreeCoins);
         particlesfreego.SetActive(true);
-        audioSource?.PlayOneShot(impact, 0.9f);
+        PlayEffect(impact);
         World.Log.Info("free Coinsss");
         Invoke(nameof(onparticlesfreeoff), 2f);
         StartRoutine(interstitialwait());
@@ -51,7 +51,7 @@ public partial class MainMenu
     {
         if (result != ShowResult.Finished) return;
         AddCoins(VideoCoins);
-        audioSource?.PlayOneShot(impact, 0.9f);
+        PlayEffect(impact);
         StartRoutine(videowait());
         coinsaditionnew.instance?.oncoinsanimationooonnnn();
         particlesvelnogo.SetActive(true);

@@ -108,6 +108,8 @@ public partial class MainMenu : Component
         soundOffBtn.SetActive(!soundOn);
         var click = clickSndBtn?.GetComponent<AudioSource>();
         if (click != null) click.Enabled = soundOn;
+        // The coin and browse sounds too: switching off also cuts one that is still ringing.
+        if (audioSource != null) audioSource.Enabled = soundOn;
 
         if (GameManager.OnLevelScreen && !isBack)
         {
@@ -135,6 +137,13 @@ public partial class MainMenu : Component
     public void MusicOn() => StoreSwitch(PrefKeys.MusicOn, PrefKeys.False);
     /// <summary>The button shown while music is off: turns it on.</summary>
     public void MusicOff() => StoreSwitch(PrefKeys.MusicOn, PrefKeys.True);
+
+    /// <summary>A one-shot of the menu's own source, only while sound is on.</summary>
+    void PlayEffect(AudioClip? clip)
+    {
+        if (World.Prefs.GetString(PrefKeys.SoundOn) != PrefKeys.True) return;
+        audioSource?.PlayOneShot(clip, 0.9f);
+    }
 
     void StoreSwitch(string key, string value)
     {

@@ -79,12 +79,64 @@ public class MenuStartTests
         Assert.DoesNotContain(f.World.Audio.Playing, v => v.Source == music);
     }
 
-    [Fact]
-    public void SoundOffSilencesOnlyTheClickSource()
+    /// <summary>Every voice but the music's (which follows its own switch).</summary>
+    static List<Voice> Sounds(MenuFixture f)
+    {
+        var music = f.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>();
+        return f.World.Audio.Playing.Where(v => v.Source != music).ToList();
+    }
+
+    /// <summary>What the player does that makes a sound in the menu.</summary>
+    static void Act(MenuFixture f, string what)
+    {
+        switch (what)
+        {
+            case "free coins":
+                f.Click("Free Coins Button");
+                break;
+            case "video":
+                f.Click("Video Button");
+                f.Seconds(f.World.Adverts.Settings.VideoSeconds + 0.2f);
+                Assert.True(f.World.Adverts.Board.CloseFront());
+                f.Step(2);
+                Assert.Equal("30", f.Menu.videotext.Value);
+                break;
+            case "next gun":
+                f.Click("Shop Button");
+                f.Click("Next Gun Button");
+                break;
+            case "previous gun":
+                f.Click("Shop Button");
+                f.Click("Next Gun Button");
+                f.Step(60);
+                f.Click("Previous Gun Button");
+                Assert.Equal(1, MainMenu.gunC);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("free coins")]
+    [InlineData("video")]
+    [InlineData("next gun")]
+    [InlineData("previous gun")]
+    public void SoundOffSilencesEveryMenuSound(string what)
     {
         using var f = MenuFixture.Start(p => { SavedState.InitialiseFirstRun(p); p.SetString("SoundOn", "false"); });
-        Assert.False(f.Object("Audio").GetComponent<AudioSource>()!.Enabled);
-        Assert.True(f.Menu.GetComponent<AudioSource>()!.Enabled);
+        Act(f, what);
+        Assert.Empty(Sounds(f));
+    }
+
+    [Fact]
+    public void SwitchingSoundOffCutsACoinSoundStillRinging()
+    {
+        using var f = MenuFixture.Start(p => SavedState.InitialiseFirstRun(p));
+        Act(f, "free coins");
+        Assert.Contains(Sounds(f), v => v.Clip == f.Menu.impact);
+        f.Click("Settings Button");
+        f.Click("Sound On Button");
+        Assert.DoesNotContain(Sounds(f), v => v.Clip == f.Menu.impact);
+        Assert.Empty(Sounds(f));
     }
 
     [Fact]
