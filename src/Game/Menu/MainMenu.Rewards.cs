@@ -16,7 +16,27 @@ public partial class MainMenu
 
     Action<ShowResult>? resultCallback;
 
+    /// <summary>What the offer says while no video can be shown.</summary>
+    public const string NoVideoAvailable = "No video available";
+
+    /// <summary>Video countdowns running; while one runs it holds the video button locked.</summary>
+    int videoCountdowns;
+
     bool VideoReady() => World.Adverts.Video.IsReady();
+
+    /// <summary>
+    /// The offer is usable, and pulses, exactly while a video is ready, and says why when it is not;
+    /// a video may arrive, or go, while the menu is up. During the reward's countdown the countdown holds it.
+    /// </summary>
+    void FollowVideoReadiness()
+    {
+        bool ready = VideoReady();
+        bool held = videoCountdowns > 0 && bts.GameObject == Velnooriginalbtngo;
+        if (!held) bts.Interactable = ready;
+        var anim = bts.GetComponent<Animation>();
+        if (anim != null) anim.Enabled = ready && !held;
+        videoUnavailable?.SetActive(!ready && !held);
+    }
 
     /// <summary>Grants the free coins at once, shows an interstitial if one has loaded and locks the button for 36 s.</summary>
     public void onfreeCoins()
@@ -24,7 +44,7 @@ public partial class MainMenu
         AdsManager.Instance?.ShowAdmobInter();
         AddCoins(FreeCoins);
         particlesfreego.SetActive(true);
-        audioSource?.PlayOneShot(impact, 0.9f);
+        PlayEffect(impact);
         World.Log.Info("free Coinsss");
         Invoke(nameof(onparticlesfreeoff), 2f);
         StartRoutine(interstitialwait());
@@ -51,7 +71,7 @@ public partial class MainMenu
     {
         if (result != ShowResult.Finished) return;
         AddCoins(VideoCoins);
-        audioSource?.PlayOneShot(impact, 0.9f);
+        PlayEffect(impact);
         StartRoutine(videowait());
         coinsaditionnew.instance?.oncoinsanimationooonnnn();
         particlesvelnogo.SetActive(true);
@@ -92,7 +112,9 @@ public partial class MainMenu
     {
         var button = Velnooriginalbtngo.GetComponent<Button>()!;
         var second = new WaitSeconds(1f);
+        videoCountdowns++;
         button.Interactable = false;
+        FollowVideoReadiness();
         videotime = 30f;
         videotext.Value = Whole(videotime);
         yield return second;
@@ -105,6 +127,9 @@ public partial class MainMenu
         videotime -= 1f;
         videotext.Value = "";
         button.Interactable = true;
+        videoCountdowns--;
+        // Unlocked only if a video is there to watch.
+        FollowVideoReadiness();
     }
 
     static string Whole(float v) => v.ToString("0", CultureInfo.InvariantCulture);

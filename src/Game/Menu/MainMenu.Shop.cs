@@ -13,7 +13,7 @@ public partial class MainMenu
     /// <summary>Next gun.</summary>
     public void GRight()
     {
-        audioSource?.PlayOneShot(impacttwo, 0.9f);
+        PlayEffect(impacttwo);
         if (gunC <= 4)
         {
             gunC++;
@@ -32,7 +32,7 @@ public partial class MainMenu
     /// <summary>Previous gun.</summary>
     public void GLeft()
     {
-        audioSource?.PlayOneShot(impacttwo, 0.9f);
+        PlayEffect(impacttwo);
         if (gunC >= 2)
         {
             gunC--;

@@ -67,18 +67,17 @@ public partial class MainMenu : Component
     public GameObject rightbtngo = null!;
     /// <summary>Placement of the video network shown for the reward.</summary>
     public string zoneId = "rewardedVideo";
-    /// <summary>The video network's offer button, usable only if a video was ready at start.</summary>
+    /// <summary>The video network's offer button, usable only while a video is ready.</summary>
     public Button bts = null!;
+    /// <summary>Shown on the offer while it is locked for want of a video; says so.</summary>
+    public GameObject? videoUnavailable;
 
     AudioSource? music;
     readonly CoinText coinText = new();
 
     protected override void OnStart()
     {
-        bool ready = VideoReady();
-        bts.Interactable = ready;
-        var btsAnim = bts.GetComponent<Animation>();
-        if (btsAnim != null) btsAnim.Enabled = ready;
+        FollowVideoReadiness();
         smokemainmenugo.SetActive(true);
         World.Audio.MasterVolume = 1f;
         audioSource = GetComponent<AudioSource>();
@@ -108,6 +107,10 @@ public partial class MainMenu : Component
         soundOffBtn.SetActive(!soundOn);
         var click = clickSndBtn?.GetComponent<AudioSource>();
         if (click != null) click.Enabled = soundOn;
+        // The coin and browse sounds too: switching off also cuts one that is still ringing.
+        if (audioSource != null) audioSource.Enabled = soundOn;
+
+        FollowVideoReadiness();
 
         if (GameManager.OnLevelScreen && !isBack)
         {
@@ -135,6 +138,13 @@ public partial class MainMenu : Component
     public void MusicOn() => StoreSwitch(PrefKeys.MusicOn, PrefKeys.False);
     /// <summary>The button shown while music is off: turns it on.</summary>
     public void MusicOff() => StoreSwitch(PrefKeys.MusicOn, PrefKeys.True);
+
+    /// <summary>A one-shot of the menu's own source, only while sound is on.</summary>
+    void PlayEffect(AudioClip? clip)
+    {
+        if (World.Prefs.GetString(PrefKeys.SoundOn) != PrefKeys.True) return;
+        audioSource?.PlayOneShot(clip, 0.9f);
+    }
 
     void StoreSwitch(string key, string value)
     {

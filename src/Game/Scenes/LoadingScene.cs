@@ -1,5 +1,6 @@
 using Vornhal.Engine;
 using Vornhal.Game.Ads;
+using Vornhal.Game.Effects;
 
 namespace Vornhal.Game.Scenes;
 
@@ -13,6 +14,9 @@ public static class LoadingScene
 
     /// <summary>Game seconds a pass into a level waits before the level loads.</summary>
     public const float LevelWait = 3f;
+
+    /// <summary>The line under the loading bar.</summary>
+    public const string Line = "Hold the cliff. Nothing comes ashore.";
 
     /// <summary>The offline networks' ids; a live build sets the networks' own.</summary>
     public static AdsManager NewController() => new()
@@ -35,9 +39,10 @@ public static class LoadingScene
         UiKit.Label(w, canvas.Transform, "Title", UiKit.At(0.5f, 0.5f, 0, -120, 900, 120), "Vornhal", 96, UiKit.Accent);
         var bar = UiKit.Bar(w, canvas.Transform, "Loading Bar", UiKit.At(0.5f, 0.5f, 0, 20, 640, 26), UiKit.Accent, 0f, 100f, 0f);
         bar.GameObject.AddComponent(new Loadingslidervalue { sliderui = bar });
-        // The line that types itself out: the typewriter component goes on this object.
-        UiKit.Label(w, canvas.Transform, "Loading Line", UiKit.At(0.5f, 0.5f, 0, 80, 1000, 40),
-            "Hold the cliff. Nothing comes ashore.", 26, UiKit.Ink);
+        // The line types itself out; at this pace it is whole well before a level's wait is over.
+        var line = UiKit.Label(w, canvas.Transform, "Loading Line", UiKit.At(0.5f, 0.5f, 0, 80, 1000, 40),
+            Line, 26, UiKit.Ink);
+        line.GameObject.AddComponent(new Typetext { letterPause = 0.02f });
 
         w.Create("Loading Screen").AddComponent(new GUI_LoadingScreen { loadingTimer = LevelWait });
     }

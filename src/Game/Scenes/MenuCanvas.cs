@@ -169,6 +169,11 @@ public static class MenuCanvas
         UiKit.Label(w, video.Transform, "Video Caption", UiKit.At(0.5f, 0, 0, 10, 180, 30), "WATCH VIDEO", 22, UiKit.Ink);
         UiKit.Label(w, video.Transform, "Video Amount", UiKit.At(0.5f, 0, 0, 40, 180, 34), "+300", 30, Gold);
         m.videotext = UiKit.Label(w, video.Transform, "Video Countdown", UiKit.At(1, 0, -12, 46, 56, 28), "", 22, UiKit.Ink, HorizontalAlign.Right);
+        // Over the amount while no video can be shown, so a locked offer says why.
+        var unavailable = UiKit.Box(w, video.Transform, "Video Unavailable", UiKit.At(0.5f, 0, 0, 40, 174, 38), Color.Rgb(30, 22, 54), 10f);
+        UiKit.Label(w, unavailable.Transform, "Video Unavailable Text", UiRect.Stretch(), MainMenu.NoVideoAvailable, 18, UiKit.Ink);
+        unavailable.SetActive(false);
+        m.videoUnavailable = unavailable;
         var pulse = video.GameObject.AddComponent(new Animation { Clip = new AnimationClip("Pulse", WrapMode.Loop)
             .Scale("", (0f, Vector3.One), (0.6f, new Vector3(1.05f)), (1.2f, Vector3.One)) });
         pulse.Enabled = false;

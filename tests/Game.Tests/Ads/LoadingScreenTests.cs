@@ -129,6 +129,30 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal(0, World.CurrentScene); // this bar never loads anything
     }
 
+    [Fact]
+    public void The_loading_line_types_itself_out_and_is_whole_before_a_level_loads()
+    {
+        StartApp();
+        World.Adverts.FailLoads("No fill", n => n.Contains("interstitial-loading"));
+        host.Step(2);
+        GUI_LoadingScreen.levelToLoad = 2;
+        World.LoadScene(LoadingScene.Number);
+        var seen = new List<string>();
+        for (int frame = 0; frame < 400 && World.CurrentScene != 2; frame++)
+        {
+            host.Step(1);
+            var line = World.Find("Loading Line")?.GetComponent<Text>();
+            if (line != null && (seen.Count == 0 || seen[^1] != line.Value)) seen.Add(line.Value);
+        }
+        Assert.Equal(2, World.CurrentScene);
+        // One character more at each change, from a lone space to the whole line.
+        Assert.Equal(" ", seen[0][..1]);
+        Assert.True(seen[0].Length <= 2, "the line was whole at once: " + seen[0]);
+        for (int i = 1; i < seen.Count; i++)
+            Assert.Equal(seen[i - 1].Length + 1, seen[i].Length);
+        Assert.Equal(" " + LoadingScene.Line, seen[^1]);
+    }
+
     World BarScene(float max)
     {
         World.RegisterScene(50, w =>

@@ -47,4 +47,63 @@ public class AppFlowTests
             SharedValues.ResetForNewRun();
         }
     }
+
+    static GameObject? Named(World w, string name)
+    {
+        var stack = new Stack<Transform>();
+        foreach (var r in w.RootObjects) stack.Push(r.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.GameObject.Name == name) return t.GameObject;
+            foreach (var c in t.Children) stack.Push(c);
+        }
+        return null;
+    }
+
+    static bool Shown(World w, string name) => Named(w, name)?.ActiveInHierarchy == true;
+
+    [Theory]
+    [InlineData("home", "Main Panel", "Level Panel")]
+    [InlineData("next", "Level Panel", "Main Panel")]
+    public void LeavingALevelOpensTheMenuOnThePanelItsWayOutAsksFor(string way, string shown, string hidden)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        GameScenes.Register(w);
+        SharedValues.ResetForNewRun();
+        try
+        {
+            SavedState.InitialiseFirstRun(w.Prefs);
+            w.Prefs.SetInt(PrefKeys.ZoomCam, 1);
+            GUI_LoadingScreen.firstTime = true; // the app-start pass is over
+            MainMenu.currentLevel = 1;
+            MainMenu.gunC = 1;
+            w.LoadScene(LevelScene.Number);
+            host.Step(2);
+
+            // A first visit left by "next": the menu comes up on its level panel.
+            GameManager.Of(w)!.next();
+            Assert.True(host.StepUntil(() => w.CurrentScene == MenuScene.Number, 5));
+            host.Step(2);
+            Assert.True(Shown(w, "Level Panel"));
+            Assert.False(Shown(w, "Main Panel"));
+
+            // Level 1 again from that panel, through the loading scene.
+            Named(w, "Level 1")!.GetComponent<Button>()!.PerformClick();
+            Assert.True(host.StepUntil(() => w.CurrentScene == LevelScene.Number, 60 * 10));
+            host.Step(2);
+            var gm = GameManager.Of(w)!;
+            if (way == "home") gm.home(); else gm.next();
+            Assert.True(host.StepUntil(() => w.CurrentScene == MenuScene.Number, 5));
+            host.Step(2);
+            Assert.True(Shown(w, shown));
+            Assert.False(Shown(w, hidden));
+            Assert.Equal(0, w.ExceptionCount);
+        }
+        finally
+        {
+            SharedValues.ResetForNewRun();
+        }
+    }
 }

@@ -79,12 +79,64 @@ public class MenuStartTests
         Assert.DoesNotContain(f.World.Audio.Playing, v => v.Source == music);
     }
 
-    [Fact]
-    public void SoundOffSilencesOnlyTheClickSource()
+    /// <summary>Every voice but the music's (which follows its own switch).</summary>
+    static List<Voice> Sounds(MenuFixture f)
+    {
+        var music = f.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>();
+        return f.World.Audio.Playing.Where(v => v.Source != music).ToList();
+    }
+
+    /// <summary>What the player does that makes a sound in the menu.</summary>
+    static void Act(MenuFixture f, string what)
+    {
+        switch (what)
+        {
+            case "free coins":
+                f.Click("Free Coins Button");
+                break;
+            case "video":
+                f.Click("Video Button");
+                f.Seconds(f.World.Adverts.Settings.VideoSeconds + 0.2f);
+                Assert.True(f.World.Adverts.Board.CloseFront());
+                f.Step(2);
+                Assert.Equal("30", f.Menu.videotext.Value);
+                break;
+            case "next gun":
+                f.Click("Shop Button");
+                f.Click("Next Gun Button");
+                break;
+            case "previous gun":
+                f.Click("Shop Button");
+                f.Click("Next Gun Button");
+                f.Step(60);
+                f.Click("Previous Gun Button");
+                Assert.Equal(1, MainMenu.gunC);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("free coins")]
+    [InlineData("video")]
+    [InlineData("next gun")]
+    [InlineData("previous gun")]
+    public void SoundOffSilencesEveryMenuSound(string what)
     {
         using var f = MenuFixture.Start(p => { SavedState.InitialiseFirstRun(p); p.SetString("SoundOn", "false"); });
-        Assert.False(f.Object("Audio").GetComponent<AudioSource>()!.Enabled);
-        Assert.True(f.Menu.GetComponent<AudioSource>()!.Enabled);
+        Act(f, what);
+        Assert.Empty(Sounds(f));
+    }
+
+    [Fact]
+    public void SwitchingSoundOffCutsACoinSoundStillRinging()
+    {
+        using var f = MenuFixture.Start(p => SavedState.InitialiseFirstRun(p));
+        Act(f, "free coins");
+        Assert.Contains(Sounds(f), v => v.Clip == f.Menu.impact);
+        f.Click("Settings Button");
+        f.Click("Sound On Button");
+        Assert.DoesNotContain(Sounds(f), v => v.Clip == f.Menu.impact);
+        Assert.Empty(Sounds(f));
     }
 
     [Fact]
@@ -115,20 +167,70 @@ public class MenuStartTests
         Assert.Equal(1f, f.World.Time.TimeScale);
     }
 
+    static void AssertVideoOffer(MenuFixture f, bool usable)
+    {
+        Assert.Equal(usable, f.Menu.bts.Interactable);
+        Assert.Equal(usable, f.Menu.bts.GetComponent<Animation>()!.Enabled);
+        Assert.Equal(!usable, f.Shown("Video Unavailable"));
+        if (!usable)
+            Assert.Equal("no video available", f.Object("Video Unavailable Text").GetComponent<Text>()!.Value.ToLowerInvariant());
+    }
+
     [Fact]
-    public void WithoutAReadyVideoTheOfferButtonIsLockedAndStill()
+    public void WithoutAReadyVideoTheOfferButtonIsLockedAndStillAndSaysWhy()
     {
         using var f = MenuFixture.Start(adverts: false);
-        Assert.False(f.Menu.bts.Interactable);
-        Assert.False(f.Menu.bts.GetComponent<Animation>()!.Enabled);
+        AssertVideoOffer(f, usable: false);
+        f.Click("Video Button");
+        Assert.Empty(f.World.Adverts.Video.Shows);
     }
 
     [Fact]
     public void WithAReadyVideoTheOfferButtonIsUsableAndPulses()
     {
         using var f = MenuFixture.Start();
-        Assert.True(f.Menu.bts.Interactable);
-        Assert.True(f.Menu.bts.GetComponent<Animation>()!.Enabled);
+        AssertVideoOffer(f, usable: true);
+    }
+
+    [Fact]
+    public void TheOfferFollowsTheVideoGoingAndComingWhileTheMenuIsUp()
+    {
+        using var f = MenuFixture.Start();
+        // Another placement's show takes the ready video; the network fills again in the background.
+        f.World.Adverts.Video.Show();
+        Assert.True(f.World.Adverts.Board.CloseFront());
+        f.Step(2);
+        Assert.False(f.World.Adverts.Video.IsReady());
+        AssertVideoOffer(f, usable: false);
+
+        f.World.Adverts.CompleteLoads();
+        f.Step(1);
+        AssertVideoOffer(f, usable: true);
+        f.Click("Video Button");
+        Assert.Equal("rewardedVideo", f.World.Adverts.Board.Front?.Unit);
+    }
+
+    [Fact]
+    public void TheRewardCountdownHoldsTheOfferAndUnlocksItOnlyForAReadyVideo()
+    {
+        using var f = MenuFixture.Start();
+        f.Click("Video Button");
+        f.Seconds(f.World.Adverts.Settings.VideoSeconds + 0.2f);
+        Assert.True(f.World.Adverts.Board.CloseFront());
+        f.Step(2);
+        Assert.Equal("30", f.Menu.videotext.Value);
+        // A video is ready, but the countdown keeps the button locked, with only its count on it.
+        Assert.True(f.World.Adverts.Video.IsReady());
+        Assert.False(f.Menu.bts.Interactable);
+        Assert.False(f.Shown("Video Unavailable"));
+        f.Seconds(10f);
+        Assert.False(f.Menu.bts.Interactable);
+
+        f.World.Adverts.Video.Show();
+        Assert.True(f.World.Adverts.Board.CloseFront());
+        f.Seconds(18f);
+        Assert.Equal("", f.Menu.videotext.Value);
+        AssertVideoOffer(f, usable: false);
     }
 
     [Fact]

@@ -58,6 +58,29 @@ public class ShopTests
         Assert.False(f.Menu.guns[0].Child(0).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void BrowsingToAnOwnedGunOffersPlayAndHidesOnlyItsLock(int gun)
+    {
+        using var f = Shop(0, p => { for (int g = 2; g <= 5; g++) p.SetString("BGun" + g, "true"); });
+        // Locks up on every gun for sale in the scene, so a lock left or hidden wrongly shows.
+        for (int i = 1; i < 5; i++) f.Menu.guns[i].Child(0).SetActive(true);
+        ShowGun(f, gun);
+        Assert.True(f.Shown("Shop Play Button"));
+        Assert.False(f.Shown("Buy Button") || f.Shown("Price Tag"));
+        // Every gun passed on the way lost its own lock; those ahead keep theirs.
+        for (int i = 0; i < 5; i++) Assert.Equal(i >= gun, f.Menu.guns[i].Child(0).ActiveSelf);
+        Assert.Equal(0, f.World.ExceptionCount);
+
+        f.Click("Previous Gun Button");
+        Assert.Equal(gun - 1, MainMenu.gunC);
+        Assert.True(f.Shown("Shop Play Button"));
+        Assert.Equal(0, f.World.ExceptionCount);
+    }
+
     [Fact]
     public void StepsPastEitherEndChangeNoGunButStillPlayTheBrowseSound()
     {
