@@ -10,22 +10,19 @@ namespace Vornhal.Desktop;
 public static class DisplayCheck
 {
     /// <summary>True when a window can be tried; otherwise <paramref name="why"/> says in one line what is missing.</summary>
-    public static bool Available(out string why) => Available(Environment.GetEnvironmentVariable, TryXConnection, out why);
-
-    /// <summary>The decision on its own, with the environment and the connection attempt given.</summary>
-    internal static bool Available(Func<string, string?> environment, Func<string?> tryConnect, out string why)
+    public static bool Available(out string why)
     {
         why = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        string? display = environment("DISPLAY");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            why = string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+            why = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "No display: DISPLAY is not set. Run the game in a desktop session (or under xvfb-run)."
                 : "No X display: DISPLAY is not set, and the game's window needs X11 (XWayland under Wayland).";
             return false;
         }
-        string? failure = tryConnect();
+        string? failure = TryXConnection();
         if (failure != null)
         {
             why = $"The X display {display} cannot be opened: {failure}.";
