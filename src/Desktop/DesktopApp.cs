@@ -159,19 +159,42 @@ public sealed class DesktopApp : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>Saves what the window shows now (call before the frame is presented).</summary>
+    /// <summary>Saves what the window shows now (call before the frame is presented); a path that cannot be written is said in one line on stderr.</summary>
     bool SaveScreenshot(string file)
     {
-        string path = Path.GetFullPath(file);
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        Rlgl.DrawRenderBatchActive();
+        string path = file;
+        try
+        {
+            path = Path.GetFullPath(file);
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            // Encoded here and written by .NET, so a failed write comes with its reason.
+            File.WriteAllBytes(path, ScreenAsPng());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Vornhal: the screenshot could not be written to {path}: {e.Message}");
+            host.Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+        host.Log.Info($"Screenshot saved to {path}");
+        return true;
+    }
+
+    static unsafe byte[] ScreenAsPng()
+    {
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (ok) host.Log.Info($"Screenshot saved to {path}");
-        else host.Log.Error($"Screenshot could not be written to {path}");
-        return ok;
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0) throw new IOException("the picture could not be encoded as PNG.");
+            try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+            finally { Raylib.MemFree(data); }
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public void Dispose()

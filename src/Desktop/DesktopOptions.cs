@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vornhal.Game.Level;
 
 namespace Vornhal.Desktop;
 
@@ -16,8 +17,8 @@ public sealed class DesktopOptions
           --msaa               4x multisampling (costly on a software rasterizer)
           --no-merge           draw every moving part on its own (no per-frame batches), for comparison
           --screenshot FILE    save the window as PNG after --frames frames and exit
-          --frames N           frames to run before the screenshot (or before exiting)
-          --seconds S          game seconds to run first (screenshots step at a fixed 60 fps)
+          --frames N           frames to run before the screenshot (or before exiting), 1 to 216000
+          --seconds S          game seconds to run first, above 0 and at most 3600 (screenshots step at a fixed 60 fps)
           --bot                with --level: the playtest bot plays it
           --press NAME         click the button object NAME once the scene is up (repeatable, in order)
           --scoped-aim-ratio R aiming speed through the scope, 1 = in proportion to its zoom (0.1 to 6; default from controls.json, else 1)
@@ -26,6 +27,11 @@ public sealed class DesktopOptions
           --bench-bare         the same benchmark drawn with raylib alone, for comparison
           --help               this text
         """;
+
+    /// <summary>Most frames a run may ask for: an hour at 60 frames a second.</summary>
+    public const int MaxFrames = 216_000;
+    /// <summary>Most game seconds a run may ask for.</summary>
+    public const float MaxSeconds = 3600f;
 
     public int? Scene { get; private set; }
     public int? Level { get; private set; }
@@ -78,7 +84,7 @@ public sealed class DesktopOptions
                     o.Scene = scene;
                     break;
                 case "--level":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1 || level > 99) { error = "--level needs a level number (1 to 30)."; return null; }
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1 || level > LevelTable.LevelCount) { error = $"--level needs a level number (1 to {LevelTable.LevelCount})."; return null; }
                     o.Level = level;
                     break;
                 case "--gun":
@@ -102,11 +108,11 @@ public sealed class DesktopOptions
                     o.Screenshot = file;
                     break;
                 case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 1) { error = "--frames needs a whole number of at least 1."; return null; }
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 1 || frames > MaxFrames) { error = $"--frames needs a whole number from 1 to {MaxFrames}."; return null; }
                     o.Frames = frames;
                     break;
                 case "--seconds":
-                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f && s < 1e6f)) { error = "--seconds needs a positive number."; return null; }
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f && s <= MaxSeconds)) { error = $"--seconds needs a number above 0 and at most {MaxSeconds:0}."; return null; }
                     o.Seconds = s;
                     break;
                 case "--bench": o.Bench = true; break;

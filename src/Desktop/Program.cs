@@ -26,9 +26,13 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (options.BenchBare) return BareBench.Run(options);
+        // Without a display raylib crashes inside window creation; without a data folder nothing can be kept.
+        bool display = DisplayCheck.Available(out string noDisplay);
+        if (options.BenchBare) return display ? BareBench.Run(options) : Refuse(noDisplay);
+        if (!DataFolder.TryGetOrCreate(out string dataFolder, out string noFolder)) return Refuse(noFolder);
+        if (!display) return Refuse(noDisplay);
 
-        using var host = new DesktopHost(DataFolder.GetOrCreate(), options.Scripted ? 12345 : null);
+        using var host = new DesktopHost(dataFolder, options.Scripted ? 12345 : null);
         host.App.ShareSheet = new Platform.ShareOverlay(host.World);
         ApplyControls(host, options);
         int start = RegisterScenes(host.World, options);
@@ -62,6 +66,12 @@ public static class Program
         {
             foreach (var p in parts) p.Dispose();
         }
+    }
+
+    static int Refuse(string why)
+    {
+        Console.Error.WriteLine("Vornhal: " + why);
+        return 1;
     }
 
     /// <summary>The control settings from controls.json (written with the defaults the first time, so it can be found and edited), then the command line's.</summary>

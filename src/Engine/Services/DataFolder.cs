@@ -32,6 +32,33 @@ public static class DataFolder
         return folder;
     }
 
+    /// <summary>
+    /// Like <see cref="GetOrCreate"/>, and checks that a file can be made in the folder; instead of
+    /// throwing, says in one line why the folder cannot be used (it names a file, a parent or the
+    /// home cannot be written, ...).
+    /// </summary>
+    public static bool TryGetOrCreate(out string folder, out string error, Func<string, string?>? environment = null)
+    {
+        folder = "";
+        error = "";
+        string path = "";
+        try
+        {
+            path = Resolve(environment ?? Environment.GetEnvironmentVariable);
+            Directory.CreateDirectory(path);
+            // A folder that exists but takes no files would lose every save without a word.
+            using (new FileStream(Path.Combine(path, $".write-test-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string where = path.Length > 0 ? $"The data folder {path}" : "The data folder";
+            error = $"{where} cannot be used: {e.Message} Set {OverrideVariable} to a folder that can be written.";
+            return false;
+        }
+        folder = path;
+        return true;
+    }
+
     /// <summary>The resolution rules on their own, with the platform and the well-known folders given.</summary>
     internal static string Resolve(
         Func<string, string?> environment,

@@ -10,6 +10,23 @@ public class DesktopOptionsTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seconds", "3600.5")]
+    [InlineData("--seconds", "1e9")]
+    [InlineData("--frames", "216001")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--level")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "-1")]
+    [InlineData("--level", "31")]
+    [InlineData("--level", "99")]
+    [InlineData("--level", "abc")]
+    [InlineData("--level", "1.5")]
+    [InlineData("--gun", "0")]
+    [InlineData("--gun", "6")]
+    [InlineData("--gun", "abc")]
     [InlineData("--size", "1280")]
     [InlineData("--size", "10x10")]
     [InlineData("--internal-scale", "2")]
@@ -41,6 +58,19 @@ public class DesktopOptionsTests
         Assert.False(o.MergeDynamic);
         Assert.True(DesktopOptions.Parse([], out _)!.MergeDynamic);
         Assert.True(o.Scripted);
+    }
+
+    [Theory]
+    [InlineData("--level", "1")]
+    [InlineData("--level", "30")]
+    [InlineData("--gun", "5")]
+    [InlineData("--seconds", "3600")]
+    [InlineData("--seconds", "0.01")]
+    [InlineData("--frames", "216000")]
+    public void Values_at_the_edges_of_their_ranges_are_taken(string option, string value)
+    {
+        Assert.NotNull(DesktopOptions.Parse([option, value], out var error));
+        Assert.Null(error);
     }
 
     [Theory]

@@ -1,0 +1,134 @@
+using System.Globalization;
+using Vornhal.Game.Level;
+
+namespace Vornhal.Playtest;
+
+/// <summary>The playtest tool's command line: one mode and its values, each checked against its range.</summary>
+public sealed class PlaytestOptions
+{
+    /// <summary>Longest run --seconds may ask for, in game seconds.</summary>
+    public const float MaxSeconds = 3600f;
+    /// <summary>Most seeds --all may play per level.</summary>
+    public const int MaxSeeds = 100;
+
+    public static readonly string Usage = $"""
+        usage: Playtest --level N [--gun G] [--seed S] [--bot | --human] [--seconds S] [--bench] [--no-fire]
+               Playtest --all [--seeds K] [--gun G] [--human] [--from A] [--to B]
+               Playtest --bench-engine | --bench-physics | --bench-nav
+        --level plays one level N (1 to {LevelTable.LevelCount}; without --seconds: until won or lost, at most the level's time plus 15 s);
+        --seconds plays that many game seconds (above 0, at most {MaxSeconds:0});
+        --gun takes gun G (1 to 5, default 1); --seed S seeds the run (a whole number, default 1);
+        --bot plays it with the player bot instead of a slow sweep with the fire button held;
+        --human plays with a bot that sees only what is on screen and in the eye's line of sight, at a person's pace;
+        --all plays levels 1 to {LevelTable.LevelCount} (or --from A --to B) with the bot, K seeds each (1 to {MaxSeeds}, default 3), and prints a table.
+        """;
+
+    public enum RunMode { Help, Level, All, BenchEngine, BenchPhysics, BenchNav }
+
+    public RunMode Mode { get; private set; } = RunMode.Help;
+    public int Level { get; private set; } = 1;
+    public int Gun { get; private set; } = 1;
+    public int Seed { get; private set; } = 1;
+    public float? Seconds { get; private set; }
+    public int Seeds { get; private set; } = 3;
+    public int From { get; private set; } = 1;
+    public int To { get; private set; } = LevelTable.LevelCount;
+    public bool Bot { get; private set; }
+    public bool Human { get; private set; }
+    public bool Bench { get; private set; }
+    public bool HoldFire { get; private set; } = true;
+
+    /// <summary>The options of a --level run.</summary>
+    public LevelRun.Options ToLevelRun() => new(Level, Gun, Seconds, Bench, HoldFire, Seed, Bot, Human);
+
+    /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static PlaytestOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new PlaytestOptions();
+        error = null;
+        RunMode? mode = null;
+        bool help = false, seedsGiven = false, rangeGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            bool Whole(int min, int max, out int v) =>
+                int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min && v <= max;
+            bool SetMode(RunMode m)
+            {
+                if (mode != null && mode != m) return false;
+                mode = m;
+                return true;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": help = true; break;
+                case "--level":
+                    if (!Whole(1, LevelTable.LevelCount, out int level)) { error = $"--level needs a level number from 1 to {LevelTable.LevelCount}."; return null; }
+                    o.Level = level;
+                    if (!SetMode(RunMode.Level)) { error = ModeClash; return null; }
+                    break;
+                case "--all":
+                    if (!SetMode(RunMode.All)) { error = ModeClash; return null; }
+                    break;
+                case "--bench-engine":
+                    if (!SetMode(RunMode.BenchEngine)) { error = ModeClash; return null; }
+                    break;
+                case "--bench-physics":
+                    if (!SetMode(RunMode.BenchPhysics)) { error = ModeClash; return null; }
+                    break;
+                case "--bench-nav":
+                    if (!SetMode(RunMode.BenchNav)) { error = ModeClash; return null; }
+                    break;
+                case "--gun":
+                    if (!Whole(1, 5, out int gun)) { error = "--gun needs a gun number from 1 to 5."; return null; }
+                    o.Gun = gun;
+                    break;
+                case "--seed":
+                    if (!Whole(int.MinValue, int.MaxValue, out int seed)) { error = "--seed needs a whole number."; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--seeds":
+                    if (!Whole(1, MaxSeeds, out int seeds)) { error = $"--seeds needs a whole number from 1 to {MaxSeeds}."; return null; }
+                    o.Seeds = seeds;
+                    seedsGiven = true;
+                    break;
+                case "--from":
+                    if (!Whole(1, LevelTable.LevelCount, out int from)) { error = $"--from needs a level number from 1 to {LevelTable.LevelCount}."; return null; }
+                    o.From = from;
+                    rangeGiven = true;
+                    break;
+                case "--to":
+                    if (!Whole(1, LevelTable.LevelCount, out int to)) { error = $"--to needs a level number from 1 to {LevelTable.LevelCount}."; return null; }
+                    o.To = to;
+                    rangeGiven = true;
+                    break;
+                case "--seconds":
+                    // NaN fails both comparisons; infinity and huge values fail the upper one.
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f && s <= MaxSeconds))
+                    {
+                        error = $"--seconds needs a number above 0 and at most {MaxSeconds:0}.";
+                        return null;
+                    }
+                    o.Seconds = s;
+                    break;
+                case "--bot": o.Bot = true; break;
+                case "--human": o.Human = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--no-fire": o.HoldFire = false; break;
+                default:
+                    error = $"Unknown option: {a}";
+                    return null;
+            }
+        }
+        if (help) return o;
+        if (mode == null) { error = "Choose --level N, --all, --bench-engine, --bench-physics or --bench-nav."; return null; }
+        o.Mode = mode.Value;
+        if (o.Mode == RunMode.All && o.From > o.To) { error = $"--from {o.From} comes after --to {o.To}."; return null; }
+        if (o.Mode != RunMode.All && (seedsGiven || rangeGiven)) { error = "--seeds, --from and --to belong to --all."; return null; }
+        if (o.Mode == RunMode.All && o.Seconds != null) { error = "--seconds belongs to --level."; return null; }
+        return o;
+    }
+
+    const string ModeClash = "Choose one of --level, --all, --bench-engine, --bench-physics and --bench-nav.";
+}
