@@ -29,6 +29,8 @@ public static class Program
         if (options.BenchBare) return BareBench.Run(options);
 
         using var host = new DesktopHost(DataFolder.GetOrCreate(), options.Scripted ? 12345 : null);
+        // A logout, a shutdown or Ctrl+C ends the loop like the window's close button.
+        using var signals = QuitSignals.Listen(host.App, host.Log);
         host.App.ShareSheet = new Platform.ShareOverlay(host.World);
         ApplyControls(host, options);
         int start = RegisterScenes(host.World, options);

@@ -4,6 +4,8 @@ using Vornhal.Playtest.Bench;
 
 // Headless runs of the engine and the game: benchmarks and scripted play.
 var argv = args.ToList();
+// SIGTERM, SIGINT and SIGHUP end the level being played normally, so its store is written.
+using var signals = Vornhal.Engine.Services.QuitSignals.Listen(LevelRun.Session, LevelRun.Session.Log);
 string? Value(string name) { int i = argv.IndexOf(name); return i >= 0 && i + 1 < argv.Count ? argv[i + 1] : null; }
 int Int(string name, int fallback) => int.TryParse(Value(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 float Float(string name, float fallback) => float.TryParse(Value(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -41,7 +43,8 @@ if (Value("--level") != null)
 {
     float? seconds = Value("--seconds") != null ? Float("--seconds", 60f) : null;
     var o = new LevelRun.Options(Int("--level", 1), Math.Clamp(Int("--gun", 1), 1, 5), seconds,
-        argv.Contains("--bench"), !argv.Contains("--no-fire"), Int("--seed", 1), argv.Contains("--bot"), argv.Contains("--human"));
+        argv.Contains("--bench"), !argv.Contains("--no-fire"), Int("--seed", 1), argv.Contains("--bot"), argv.Contains("--human"),
+        Value("--data-dir"), argv.Contains("--stay"));
     return LevelRun.Run(o, Console.Out);
 }
 Console.Error.WriteLine("unknown option: " + string.Join(' ', argv));
