@@ -40,6 +40,7 @@ public sealed class PreferencesStore
     private readonly HashSet<string> _urgentKeys = new(StringComparer.Ordinal);
     private readonly ILogSink? _log;
     private readonly Func<string, byte[]> _read;
+    private readonly Action<string, string> _move;
     private bool _dirty;
     private bool _urgent;
     private string? _keepFileReason;
@@ -49,18 +50,19 @@ public sealed class PreferencesStore
     /// <param name="folder">The data folder; created on the first write if it does not exist.</param>
     /// <param name="log">Where load and save problems are reported; may be null.</param>
     public PreferencesStore(string folder, ILogSink? log = null)
-        : this(folder, log, File.ReadAllBytes)
+        : this(folder, log, File.ReadAllBytes, static (from, to) => File.Move(from, to, overwrite: false))
     {
     }
 
-    // Tests pass a reader that fails, since a process with full rights reads any file.
-    internal PreferencesStore(string folder, ILogSink? log, Func<string, byte[]> read)
+    // Tests pass a reader or a mover that fails, since a process with full rights reads and moves any file.
+    internal PreferencesStore(string folder, ILogSink? log, Func<string, byte[]> read, Action<string, string> move)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         _log = log;
         _read = read;
+        _move = move;
         Load();
     }
 
@@ -436,7 +438,7 @@ public sealed class PreferencesStore
             try
             {
                 // Without overwrite, a name taken in the meantime fails instead of being replaced.
-                File.Move(FilePath, damaged, overwrite: false);
+                _move(FilePath, damaged);
                 _log?.Error("Preferences file " + LogText.Printable(FilePath) + " was set aside as " + LogText.Printable(damaged)
                     + " because " + LogText.Printable(reason) + "; starting with empty preferences.");
                 return;
