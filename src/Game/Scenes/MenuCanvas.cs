@@ -390,9 +390,10 @@ public static class MenuCanvas
 
     static void BuildStoreNotice(World w, Transform root)
     {
-        var back = UiKit.Box(w, root, "Store Notice", UiKit.At(0.5f, 1f, 0, -10, 1180, 40), new Color(0.35f, 0.05f, 0.04f, 0.9f), 8f);
+        // In the gap between the reward buttons and the round buttons, clear of every caption.
+        var back = UiKit.Box(w, root, "Store Notice", UiKit.At(0.5f, 1f, 0, -124, 1180, 34), new Color(0.35f, 0.05f, 0.04f, 0.9f), 8f);
         back.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
-        UiKit.Label(w, back.Transform, "Store Notice Text", UiRect.Stretch(), NewerStoreNotice, 22, UiKit.Ink);
+        UiKit.Label(w, back.Transform, "Store Notice Text", UiRect.Stretch(), NewerStoreNotice, 20, UiKit.Ink);
     }
 
     static GameObject BuildLoading(World w, Transform root, string name, string caption)
