@@ -94,6 +94,7 @@ public partial class ProgressSurvivesEndingTests
     public void A_quit_signal_on_the_clear_panel_ends_the_game_normally_with_the_win_saved(PosixSignal name, int signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "Signals are sent with Linux's kill.");
+        Skip.If(IgnoredHere(signal), $"{name} is ignored by this test process (started in the background?), so the game inherits that and rightly keeps running.");
         using var run = new Run();
         int score = run.WaitForWin();
         Assert.True(score > 0, "a level-1 win scores");
@@ -106,6 +107,15 @@ public partial class ProgressSurvivesEndingTests
         var prefs = run.NextStart();
         Assert.Equal(score, prefs.GetInt(PrefKeys.TotCoin));
         Assert.Equal(2, prefs.GetInt(PrefKeys.Level));
+    }
+
+    /// <summary>Whether this process ignores the signal; a child inherits that, and the runtime leaves an ignored SIGINT ignored.</summary>
+    static bool IgnoredHere(int signal)
+    {
+        foreach (string line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return ((Convert.ToUInt64(line[7..].Trim(), 16) >> (signal - 1)) & 1) == 1;
+        return false;
     }
 
     [SkippableFact]
