@@ -10,8 +10,8 @@ namespace Vornhal.Desktop;
 /// <summary>
 /// The window and the loop. Each frame: every part's <see cref="IDesktopPart.BeforeFrame"/>, the
 /// world's frame, then inside one drawing pass the 3D view and every part's
-/// <see cref="IDesktopPart.AfterDraw"/>. Closing the window (or the game asking to quit) ends the
-/// loop normally: the window size is remembered and the world shut down, which writes the preferences.
+/// <see cref="IDesktopPart.AfterDraw"/>. Closing the window, the game asking to quit, or a quit
+/// signal (<see cref="Engine.Services.QuitSignals"/>) ends the loop normally: the window size is remembered and the world shut down, which writes the preferences.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {

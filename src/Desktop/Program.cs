@@ -33,6 +33,8 @@ public static class Program
         if (!display) return Refuse(noDisplay);
 
         using var host = new DesktopHost(dataFolder, options.Scripted ? 12345 : null);
+        // A logout, a shutdown or Ctrl+C ends the loop like the window's close button.
+        using var signals = QuitSignals.Listen(host.App, host.Log);
         host.App.ShareSheet = new Platform.ShareOverlay(host.World);
         ApplyControls(host, options);
         int start = RegisterScenes(host.World, options);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Vornhal.Engine;
+using Vornhal.Engine.Services;
 using Vornhal.Game.Ads;
 using Vornhal.Game.Bot;
 using Vornhal.Game.Enemies;
@@ -20,8 +21,14 @@ public static class LevelRun
     /// plus 15 s has passed. <paramref name="Bot"/> plays with <see cref="PlayerBot"/>; otherwise the aim sweeps
     /// slowly and <paramref name="HoldFire"/> holds the fire button. <paramref name="Human"/> plays with the bot that
     /// sees only what a person at the window sees (<see cref="PlayerBot.Person"/>), its aim errors seeded by the seed.
+    /// <paramref name="DataDir"/> keeps the store in that folder instead of a fresh one; with <paramref name="Stay"/>
+    /// the outcome is reported as soon as it is known and the world runs on at real pace until a quit request.
     /// </summary>
-    public sealed record Options(int Level, int Gun, float? Seconds, bool Bench, bool HoldFire, int Seed, bool Bot, bool Human = false);
+    public sealed record Options(int Level, int Gun, float? Seconds, bool Bench, bool HoldFire, int Seed, bool Bot, bool Human = false,
+        string? DataDir = null, bool Stay = false);
+
+    /// <summary>Quit requests of the whole process (signals land here); each level's world has its own services.</summary>
+    public static readonly AppServices Session = new(new Log(null, echoToConsole: true, console: Console.Error), new RecordingUrlOpener());
 
     /// <summary>What a run ended with.</summary>
     public sealed record Result(Options Options, string Outcome, float Time, float TimeLeft, int Score, float Health, float EnemiesLeft,
@@ -33,9 +40,9 @@ public static class LevelRun
     const float FrameTime = 1f / 60f;
     const float Overtime = 15f;
 
-    public static Result Play(Options o)
+    public static Result Play(Options o, Action<Result>? decided = null)
     {
-        using var host = new HeadlessHost(seed: o.Seed);
+        using var host = new HeadlessHost(dataFolder: o.DataDir, seed: o.Seed);
         var w = host.World;
         GameScenes.Register(w);
         SavedState.InitialiseFirstRun(host.Prefs);
@@ -61,6 +68,7 @@ public static class LevelRun
         float sweep = 0f;
         for (int i = 0; i < frames; i++)
         {
+            if (Session.QuitRequested || w.App.QuitRequested) break;
             if (i == warm) allocBefore = GC.GetAllocatedBytesForCurrentThread();
             if (bot != null) bot.Tick(w);
             else
@@ -79,9 +87,20 @@ public static class LevelRun
         }
         long allocated = played > warm ? GC.GetAllocatedBytesForCurrentThread() - allocBefore : 0;
 
-        return new Result(o, Outcome(gm), w.Time.TimeSinceSceneLoad, Math.Max(0f, gm.myTimer), GameManager.score,
+        var result = new Result(o, Outcome(gm), w.Time.TimeSinceSceneLoad, Math.Max(0f, gm.myTimer), GameManager.score,
             gm.playerHealth?.Value ?? 0f, gm.enemyCount?.Value ?? 0f, times[..played], warm, allocated, peak,
             w.ExceptionCount, w.LastException);
+        if (o.Stay)
+        {
+            decided?.Invoke(result);
+            // As a player left on the end panel: frames go on, with no input, until the process is asked to quit.
+            while (!Session.QuitRequested && !w.App.QuitRequested)
+            {
+                w.Frame(FrameTime);
+                Thread.Sleep(TimeSpan.FromSeconds(FrameTime));
+            }
+        }
+        return result;
     }
 
     /// <summary>"won" once the clear panel shows, "lost" once the fail panel shows or the game is over, else "playing".</summary>
@@ -95,11 +114,17 @@ public static class LevelRun
     /// <summary>One level: its outcome line, then with --bench the frame cost (and the peak of live objects with the bot).</summary>
     public static int Run(Options o, TextWriter output)
     {
-        var r = Play(o);
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Format(inv,
-            "level {0} gun {1}: {2} after {3:F1} s; time left {4:F1} s, score {5}, health {6}, enemies left {7}",
-            o.Level, o.Gun, r.Outcome, r.Time, r.TimeLeft, r.Score, r.Health, r.EnemiesLeft));
+        void Report(Result r)
+        {
+            output.WriteLine(string.Format(inv,
+                "level {0} gun {1}: {2} after {3:F1} s; time left {4:F1} s, score {5}, health {6}, enemies left {7}",
+                o.Level, o.Gun, r.Outcome, r.Time, r.TimeLeft, r.Score, r.Health, r.EnemiesLeft));
+            output.Flush();
+        }
+        var r = Play(o, Report);
+        if (!o.Stay) Report(r);
+        if (Session.QuitRequested) output.WriteLine("quit on request");
         if (o.Bench)
         {
             var measured = r.FrameMs.Skip(r.Warmup).OrderBy(t => t).ToArray();
@@ -124,7 +149,7 @@ public static class LevelRun
         output.WriteLine("| level | band | quota | time | seed results | wins | best |");
         output.WriteLine("|---|---|---|---|---|---|---|");
         int won = 0, exceptions = 0;
-        for (int level = Math.Max(1, first); level <= Math.Min(last, LevelTable.LevelCount); level++)
+        for (int level = Math.Max(1, first); level <= Math.Min(last, LevelTable.LevelCount) && !Session.QuitRequested; level++)
         {
             var row = LevelTable.Row(level)!.Value;
             var cells = new StringBuilder();

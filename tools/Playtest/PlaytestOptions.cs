@@ -12,7 +12,7 @@ public sealed class PlaytestOptions
     public const int MaxSeeds = 100;
 
     public static readonly string Usage = $"""
-        usage: Playtest --level N [--gun G] [--seed S] [--bot | --human] [--seconds S] [--bench] [--no-fire]
+        usage: Playtest --level N [--gun G] [--seed S] [--bot | --human] [--seconds S] [--bench] [--no-fire] [--data-dir D] [--stay]
                Playtest --all [--seeds K] [--gun G] [--human] [--from A] [--to B]
                Playtest --bench-engine | --bench-physics | --bench-nav
         --level plays one level N (1 to {LevelTable.LevelCount}; without --seconds: until won or lost, at most the level's time plus 15 s);
@@ -20,6 +20,7 @@ public sealed class PlaytestOptions
         --gun takes gun G (1 to 5, default 1); --seed S seeds the run (a whole number, default 1);
         --bot plays it with the player bot instead of a slow sweep with the fire button held;
         --human plays with a bot that sees only what is on screen and in the eye's line of sight, at a person's pace;
+        --data-dir D keeps the level's store in folder D; --stay runs on after the outcome until SIGTERM, SIGINT or SIGHUP;
         --all plays levels 1 to {LevelTable.LevelCount} (or --from A --to B) with the bot, K seeds each (1 to {MaxSeeds}, default 3), and prints a table.
         """;
 
@@ -37,9 +38,13 @@ public sealed class PlaytestOptions
     public bool Human { get; private set; }
     public bool Bench { get; private set; }
     public bool HoldFire { get; private set; } = true;
+    /// <summary>Keep the store in this folder instead of a fresh one (--data-dir).</summary>
+    public string? DataDir { get; private set; }
+    /// <summary>After the outcome, run on at real speed until a quit request (--stay).</summary>
+    public bool Stay { get; private set; }
 
     /// <summary>The options of a --level run.</summary>
-    public LevelRun.Options ToLevelRun() => new(Level, Gun, Seconds, Bench, HoldFire, Seed, Bot, Human);
+    public LevelRun.Options ToLevelRun() => new(Level, Gun, Seconds, Bench, HoldFire, Seed, Bot, Human, DataDir, Stay);
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static PlaytestOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -116,6 +121,11 @@ public sealed class PlaytestOptions
                 case "--human": o.Human = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--no-fire": o.HoldFire = false; break;
+                case "--stay": o.Stay = true; break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir || dir.StartsWith("--", StringComparison.Ordinal)) { error = "--data-dir needs a folder."; return null; }
+                    o.DataDir = dir;
+                    break;
                 default:
                     error = $"Unknown option: {a}";
                     return null;

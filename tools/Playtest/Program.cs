@@ -2,6 +2,8 @@ using Vornhal.Playtest;
 using Vornhal.Playtest.Bench;
 
 // Headless runs of the engine and the game: benchmarks and scripted play.
+// SIGTERM, SIGINT and SIGHUP end the level being played normally, so its store is written.
+using var signals = Vornhal.Engine.Services.QuitSignals.Listen(LevelRun.Session, LevelRun.Session.Log);
 var o = PlaytestOptions.Parse(args, out var error);
 if (o == null)
 {

@@ -7,7 +7,8 @@ namespace Vornhal.Engine;
 /// The scene runtime: every object of the running app, the clock, the scheduler, scenes by number and
 /// the services. One frame runs, in order: a pending scene load; starts; fixed physics steps (each
 /// followed by its contacts and trigger entries); input; frame steps; due delayed calls and resumed
-/// routines; late steps; end-of-frame routines; deferred destruction.
+/// routines; late steps; end-of-frame routines; deferred destruction; the store's write if a key
+/// marked <see cref="PreferencesStore.WriteSoon"/> changed.
 /// </summary>
 public sealed partial class World
 {
@@ -370,6 +371,8 @@ public sealed partial class World
         FrameAudio();
         Scheduler.RunEndOfFrame();
         RunDestruction();
+        // What the player earned this frame is on disk before the next one: a kill loses nothing.
+        Prefs.SaveIfUrgent();
     }
 
     /// <summary>Writes what changed in the preferences store; called on a normal exit too.</summary>

@@ -9,7 +9,7 @@ namespace Vornhal.Engine.Services;
 public sealed class AppServices
 {
     private readonly IUrlOpener _urlOpener;
-    private volatile bool _quitRequested;
+    private int _quitRequested;
 
     /// <summary>Creates the services.</summary>
     /// <param name="log">The diagnostic log.</param>
@@ -40,17 +40,19 @@ public sealed class AppServices
     private IShareSheet _shareSheet = new RecordingShareSheet();
 
     /// <summary>Set once <see cref="Quit"/> has been called; the desktop loop ends when it sees it.</summary>
-    public bool QuitRequested => _quitRequested;
+    public bool QuitRequested => Volatile.Read(ref _quitRequested) != 0;
 
     /// <summary>Raised on the first <see cref="Quit"/> call.</summary>
     public event Action? QuitRequestedEvent;
 
-    /// <summary>Asks the app to quit. The frame in progress completes; later calls do nothing more.</summary>
+    /// <summary>
+    /// Asks the app to quit. The frame in progress completes; later calls do nothing more. Safe from any
+    /// thread (a signal handler calls it), the event then being raised on that thread.
+    /// </summary>
     public void Quit()
     {
-        if (_quitRequested)
+        if (Interlocked.Exchange(ref _quitRequested, 1) != 0)
             return;
-        _quitRequested = true;
         QuitRequestedEvent?.Invoke();
     }
 

@@ -10,11 +10,14 @@ namespace Vornhal.Engine.Services;
 /// </summary>
 /// <remarks>
 /// Each key holds one kind of value; reading it as another kind answers as if it were absent.
-/// The file is written only by <see cref="Flush"/> and <see cref="SaveIfChanged"/>, and only when
-/// something changed, by writing <c>prefs.json.tmp</c>, forcing it to disk and renaming it over
-/// <c>prefs.json</c>, so a crash leaves either the old file or the new one. A file that cannot be
-/// read is moved aside to <c>prefs.json.damaged</c> and the store starts empty; neither loading
-/// nor saving throws.
+/// The file is written only by <see cref="Flush"/>, <see cref="SaveIfChanged"/> and
+/// <see cref="SaveIfUrgent"/>, and only when something changed, by writing <c>prefs.json.tmp</c>,
+/// forcing it to disk and renaming it over <c>prefs.json</c>, so a crash leaves either the old file
+/// or the new one. A file that cannot be parsed is moved aside to <c>prefs.json.damaged</c> (or
+/// <c>.damaged.1</c>, <c>.damaged.2</c> ... when that name is taken) and the store starts empty. A file
+/// that cannot be read, one written by a newer format version, and a damaged one that could not be
+/// moved are left as they are: the store runs on defaults and writes nothing for the rest of the run.
+/// Neither loading nor saving throws.
 /// </remarks>
 public sealed class PreferencesStore
 {
@@ -34,18 +37,32 @@ public sealed class PreferencesStore
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _urgentKeys = new(StringComparer.Ordinal);
     private readonly ILogSink? _log;
+    private readonly Func<string, byte[]> _read;
+    private readonly Action<string, string> _move;
     private bool _dirty;
+    private bool _urgent;
+    private string? _keepFileReason;
+    private bool _keepFileLogged;
 
     /// <summary>Opens the store kept in <paramref name="folder"/>, loading <c>prefs.json</c> if it exists.</summary>
     /// <param name="folder">The data folder; created on the first write if it does not exist.</param>
     /// <param name="log">Where load and save problems are reported; may be null.</param>
     public PreferencesStore(string folder, ILogSink? log = null)
+        : this(folder, log, File.ReadAllBytes, static (from, to) => File.Move(from, to, overwrite: false))
+    {
+    }
+
+    // Tests pass a reader or a mover that fails, since a process with full rights reads and moves any file.
+    internal PreferencesStore(string folder, ILogSink? log, Func<string, byte[]> read, Action<string, string> move)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         _log = log;
+        _read = read;
+        _move = move;
         Load();
     }
 
@@ -60,6 +77,15 @@ public sealed class PreferencesStore
     {
         get { lock (_gate) return _dirty; }
     }
+
+    /// <summary>
+    /// True when <c>prefs.json</c> was written by a newer format version: it is kept as it is, this run
+    /// plays on defaults and writes nothing over it. The menu says so on screen.
+    /// </summary>
+    public bool NewerFormat { get; private set; }
+
+    /// <summary>True when the file found at start is being left untouched (see <see cref="NewerFormat"/>, or it could not be read or set aside): nothing is written this run.</summary>
+    public bool KeepsFile => _keepFileReason != null;
 
     /// <summary>How many times the file has been written by this instance.</summary>
     internal int WriteCount { get; private set; }
@@ -125,8 +151,32 @@ public sealed class PreferencesStore
         lock (_gate)
         {
             if (_entries.Remove(key))
-                _dirty = true;
+                MarkChanged(key);
         }
+    }
+
+    /// <summary>
+    /// Names keys whose change must reach the file soon (what the player earned): a change to any of
+    /// them makes the next <see cref="SaveIfUrgent"/> write the store.
+    /// </summary>
+    public void WriteSoon(params string[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        lock (_gate)
+        {
+            foreach (string key in keys)
+                _urgentKeys.Add(key ?? throw new ArgumentNullException(nameof(keys)));
+        }
+    }
+
+    /// <summary>
+    /// Writes the store if one of the <see cref="WriteSoon"/> keys changed since the last write; the
+    /// world calls this at the end of every frame, so the file is written once however many changed.
+    /// </summary>
+    public bool SaveIfUrgent()
+    {
+        lock (_gate)
+            return !_urgent || SaveIfChanged();
     }
 
     /// <summary>Writes the store to the file now if anything changed. Returns false only when a write failed.</summary>
@@ -143,6 +193,21 @@ public sealed class PreferencesStore
         {
             if (!_dirty)
                 return true;
+            if (_keepFileReason != null)
+            {
+                // The changes stay in memory for this run; the file found at start is worth more.
+                _urgent = false;
+                if (!_keepFileLogged)
+                {
+                    _keepFileLogged = true;
+                    _log?.Warn("Preferences are not saved this run: " + LogText.Printable(FilePath) + " is left as it is because "
+                        + LogText.Printable(_keepFileReason) + ".");
+                }
+                return true;
+            }
+            // A failed write is not retried every frame (one log line each); the next change,
+            // scene load or exit tries again.
+            _urgent = false;
             if (!TryWrite())
                 return false;
             _dirty = false;
@@ -159,8 +224,15 @@ public sealed class PreferencesStore
             if (_entries.TryGetValue(key, out var old) && old.SameAs(entry))
                 return;
             _entries[key] = entry;
-            _dirty = true;
+            MarkChanged(key);
         }
+    }
+
+    private void MarkChanged(string key)
+    {
+        _dirty = true;
+        if (_urgentKeys.Contains(key))
+            _urgent = true;
     }
 
     private bool TryWrite()
@@ -248,11 +320,14 @@ public sealed class PreferencesStore
         {
             if (!File.Exists(FilePath))
                 return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = _read(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside("it could not be read (" + e.Message + ")");
+            // Unreadable is not damaged: the file may be fine once its rights are mended.
+            _keepFileReason = "it could not be read (" + e.Message + ")";
+            _log?.Error("Preferences file " + LogText.Printable(FilePath) + " could not be read (" + LogText.Printable(e.Message)
+                + "); running on defaults and leaving it as it is.");
             return;
         }
 
@@ -266,8 +341,16 @@ public sealed class PreferencesStore
             if (!root.TryGetProperty("version", out var version)
                 || version.ValueKind != JsonValueKind.Number
                 || !version.TryGetInt32(out int v)
-                || v != FormatVersion)
+                || v < FormatVersion)
                 throw new InvalidDataException("the version is missing or unknown");
+            if (v > FormatVersion)
+            {
+                NewerFormat = true;
+                _keepFileReason = "it was written by a newer version of the game (format " + v + ")";
+                _log?.Error("Preferences file " + LogText.Printable(FilePath) + " was written by a newer version of the game (format "
+                    + v + ", this one reads " + FormatVersion + "); running on defaults and leaving it as it is.");
+                return;
+            }
             if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("there is no entries object");
 
@@ -341,20 +424,37 @@ public sealed class PreferencesStore
         }
     }
 
+    // Never over an earlier damaged file: each may hold progress worth recovering by hand.
+    private const int MaxDamagedFiles = 1000;
+
     private void SetAside(string reason)
     {
-        string damaged = FilePath + DamagedSuffix;
-        try
+        string? error = null;
+        for (int n = 0; n < MaxDamagedFiles; n++)
         {
-            File.Move(FilePath, damaged, overwrite: true);
-            _log?.Error("Preferences file " + LogText.Printable(FilePath) + " was set aside as " + LogText.Printable(damaged)
-                + " because " + LogText.Printable(reason) + "; starting with empty preferences.");
+            string damaged = FilePath + DamagedSuffix + (n == 0 ? "" : "." + n);
+            if (File.Exists(damaged) || Directory.Exists(damaged))
+                continue;
+            try
+            {
+                // Without overwrite, a name taken in the meantime fails instead of being replaced.
+                _move(FilePath, damaged);
+                _log?.Error("Preferences file " + LogText.Printable(FilePath) + " was set aside as " + LogText.Printable(damaged)
+                    + " because " + LogText.Printable(reason) + "; starting with empty preferences.");
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+                if (File.Exists(damaged) && File.Exists(FilePath))
+                    continue;
+                break;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Error("Preferences file " + LogText.Printable(FilePath) + " is unusable because " + LogText.Printable(reason)
-                + " and could not be set aside (" + LogText.Printable(e.Message) + "); starting with empty preferences.");
-        }
+        _keepFileReason = "it is damaged and could not be set aside";
+        _log?.Error("Preferences file " + LogText.Printable(FilePath) + " is unusable because " + LogText.Printable(reason)
+            + " and could not be set aside (" + LogText.Printable(error ?? "every damaged name is taken")
+            + "); starting with empty preferences and leaving it as it is.");
     }
 
     private static void TryDelete(string path)

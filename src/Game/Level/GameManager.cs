@@ -265,7 +265,7 @@ public class GameManager : Component
             var prefs = World.Prefs;
             int level = MainMenu.currentLevel;
             if (level >= prefs.GetInt(PrefKeys.Level)) prefs.SetInt(PrefKeys.Level, level + 1);
-            prefs.SetInt(PrefKeys.TotCoin, prefs.GetInt(PrefKeys.TotCoin) + score);
+            Coins.Credit(prefs, score);
             lvlClearPanl?.SetActive(true);
             if (alicheck)
             {

@@ -85,7 +85,7 @@ public partial class MainMenu
     void AddCoins(int amount)
     {
         var prefs = World.Prefs;
-        prefs.SetInt(PrefKeys.TotCoin, prefs.GetInt(PrefKeys.TotCoin) + amount);
+        Coins.Credit(prefs, amount);
     }
 
     /// <summary>Locks the free-coins button; its label counts "90" down to "55", then clears as the button unlocks.</summary>

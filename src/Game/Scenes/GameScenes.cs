@@ -11,6 +11,7 @@ public static class GameScenes
         world.RegisterScene(LoadingScene.Number, LoadingScene.Build);
         world.RegisterScene(MenuScene.Number, MenuScene.Build);
         world.RegisterScene(LevelScene.Number, LevelScene.Build);
+        world.Prefs.WriteSoon(PrefKeys.Progress);
         // The stored sensitivity scales the aim in every scene, from the first frame of each load.
         SavedState.ApplySensitivity(world);
         world.SceneLoaded += _ => SavedState.ApplySensitivity(world);

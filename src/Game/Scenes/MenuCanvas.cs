@@ -10,7 +10,9 @@ namespace Vornhal.Game.Scenes;
 /// <summary>
 /// The menu's canvas. Children, in order: the coin bar, the main panel, the level panel (child 0 the
 /// page strip), the shop, the settings, the rating dialog, the no-coins panel, the quit question,
-/// the coin animation and the two loading panels. Every control is bound to the menu's operations here.
+/// the coin animation and the two loading panels, then (only when the saved data is from a newer
+/// version of the game) the notice that this run's progress is not saved. Every control is bound to
+/// the menu's operations here.
 /// </summary>
 public static class MenuCanvas
 {
@@ -40,6 +42,7 @@ public static class MenuCanvas
         BuildCoinAnimation(w, root);
         m.loadingPanl = BuildLoading(w, root, "Loading Panel", "DEPLOYING");
         m.mloadingPanl = BuildLoading(w, root, "Main Loading Panel", "VORNHAL");
+        if (w.Prefs.NewerFormat) BuildStoreNotice(w, root);
 
         void Open(GameObject panel)
         {
@@ -385,6 +388,17 @@ public static class MenuCanvas
         var anim = go.AddComponent(new Animation { Clip = clip });
         anim.Enabled = false;
         go.AddComponent(new coinsaditionnew());
+    }
+
+    /// <summary>The one line that says why the player starts from nothing and why nothing will be kept.</summary>
+    public const string NewerStoreNotice = "Saved data is from a newer version of Vornhal: it is kept as it is, and this run's progress is not saved.";
+
+    static void BuildStoreNotice(World w, Transform root)
+    {
+        // In the gap between the reward buttons and the round buttons, clear of every caption.
+        var back = UiKit.Box(w, root, "Store Notice", UiKit.At(0.5f, 1f, 0, -124, 1180, 34), new Color(0.35f, 0.05f, 0.04f, 0.9f), 8f);
+        back.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
+        UiKit.Label(w, back.Transform, "Store Notice Text", UiRect.Stretch(), NewerStoreNotice, 20, UiKit.Ink);
     }
 
     static GameObject BuildLoading(World w, Transform root, string name, string caption)

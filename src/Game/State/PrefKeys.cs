@@ -24,6 +24,9 @@ public static class PrefKeys
     /// <summary>int: stars given in the rating panel, 0 = never rated.</summary>
     public const string RatingStars = "rating-stars";
 
+    /// <summary>What the player earned or bought: written at the end of the frame it changes in, so a kill loses none of it.</summary>
+    public static readonly string[] Progress = [TotCoin, Level, BGun1, BGun2, BGun3, BGun4, BGun5, RatingStars];
+
     public const string True = "true";
     public const string False = "false";
 

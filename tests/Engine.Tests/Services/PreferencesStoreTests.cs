@@ -64,7 +64,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [Fact]
     public void AllKindsSurviveAFlushAndReopen()
     {
-        float[] floats = { 2.0f, 0.1f, -0f, float.Epsilon, float.MaxValue, 1f / 3f, 16777217f, float.NaN, float.NegativeInfinity };
+        float[] floats = { 2.0f, 0.1f, -0f, float.Epsilon, float.MaxValue, 1f / 3f, 16777217f, float.NaN, float.NegativeInfinity, float.PositiveInfinity };
         var store = Open();
         store.SetInt("level", 1);
         store.SetInt("min", int.MinValue);
@@ -238,7 +238,8 @@ public sealed class PreferencesStoreTests : IDisposable
         "{\"version\":1,\"entries\":[]}",
         "{\"version\":1}",
         "{\"entries\":{}}",
-        "{\"version\":99,\"entries\":{}}",
+        "{\"version\":0,\"entries\":{}}",
+        "{\"version\":\"2\",\"entries\":{}}",
         "\"just a string\"",
     };
 
@@ -263,20 +264,183 @@ public sealed class PreferencesStoreTests : IDisposable
 
     private void AssertRecoversFrom(byte[] contents)
     {
+        // Earlier damaged files may hold progress worth recovering by hand: none is replaced.
         File.WriteAllText(PrefsPath + PreferencesStore.DamagedSuffix, "an older damaged file");
+        File.WriteAllText(PrefsPath + PreferencesStore.DamagedSuffix + ".1", "another one");
 
         var store = Open();
 
         Assert.False(store.HasKey("level"));
         Assert.False(store.HasKey("t"));
+        Assert.False(store.KeepsFile);
         Assert.False(File.Exists(PrefsPath));
-        Assert.Equal(contents, File.ReadAllBytes(PrefsPath + PreferencesStore.DamagedSuffix));
+        Assert.Equal("an older damaged file", File.ReadAllText(PrefsPath + PreferencesStore.DamagedSuffix));
+        Assert.Equal("another one", File.ReadAllText(PrefsPath + PreferencesStore.DamagedSuffix + ".1"));
+        Assert.Equal(contents, File.ReadAllBytes(PrefsPath + PreferencesStore.DamagedSuffix + ".2"));
         var line = Assert.Single(_log.Lines);
-        Assert.Contains(PreferencesStore.DamagedSuffix, line);
+        Assert.Contains(PreferencesStore.DamagedSuffix + ".2", line);
 
         store.SetInt("level", 2);
         Assert.True(store.Flush());
         Assert.Equal(2, Open().GetInt("level"));
+    }
+
+    [Fact]
+    public void TheFirstDamagedFileTakesThePlainName()
+    {
+        File.WriteAllText(PrefsPath, "not json");
+
+        Open();
+
+        Assert.Equal("not json", File.ReadAllText(PrefsPath + PreferencesStore.DamagedSuffix));
+        Assert.False(File.Exists(PrefsPath + PreferencesStore.DamagedSuffix + ".1"));
+    }
+
+    private static readonly Func<string, byte[]> Reads = File.ReadAllBytes;
+    private static readonly Action<string, string> Moves = (a, b) => File.Move(a, b, false);
+
+    public static TheoryData<string> KeptFiles => new() { "unreadable", "newer", "damaged, the move fails" };
+
+    /// <summary>A file the store cannot use but must not lose: defaults this run, the file left byte for byte.</summary>
+    [Theory]
+    [MemberData(nameof(KeptFiles))]
+    public void AFileThatIsNotDamagedOrCannotBeMovedIsLeftAsItIsAndNothingIsWrittenOverIt(string kind)
+    {
+        string contents = kind switch
+        {
+            "newer" => "{\"version\":2,\"entries\":{\"TotCoin\":{\"int\":900},\"new\":{\"colour\":\"red\"}}}",
+            "damaged, the move fails" => "{\"version\":1,\"entries\":{\"TotCoin\":{\"int\":900}",
+            _ => "{\"version\":1,\"entries\":{\"TotCoin\":{\"int\":900}}}",
+        };
+        File.WriteAllText(PrefsPath, contents);
+        Func<string, byte[]> read = kind == "unreadable" ? _ => throw new UnauthorizedAccessException("Access to the path is denied.") : Reads;
+        Action<string, string> move = kind.Contains("move") ? (_, _) => throw new IOException("Read-only file system") : Moves;
+
+        var store = new PreferencesStore(_dir.Path, _log, read, move);
+
+        Assert.Equal(0, store.GetInt("TotCoin"));
+        Assert.True(store.KeepsFile);
+        Assert.Equal(kind == "newer", store.NewerFormat);
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains(kind switch { "newer" => "newer version", "unreadable" => "could not be read", _ => "could not be set aside" }, line);
+        Assert.Contains("leaving it as it is", line);
+
+        store.SetInt("TotCoin", 50);
+        store.WriteSoon("TotCoin");
+        Assert.True(store.SaveIfUrgent());
+        Assert.True(store.Flush());
+        Assert.True(store.SaveIfChanged());
+
+        Assert.Equal(50, store.GetInt("TotCoin"));
+        Assert.Equal(contents, File.ReadAllText(PrefsPath));
+        Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(_dir.Path));
+        Assert.Equal(0, store.WriteCount);
+        // The skipped write is said once, not on every try.
+        Assert.Equal(2, _log.Lines.Count);
+        Assert.Contains("not saved this run", _log.Lines[1]);
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AFileWithoutReadRightsIsLeftAsItIs()
+    {
+        Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "A process with full rights reads any file.");
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"entries\":{}}");
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+        try
+        {
+            var store = Open();
+            store.SetInt("level", 3);
+            store.Flush();
+            Assert.True(store.KeepsFile);
+            Assert.False(File.Exists(PrefsPath + PreferencesStore.DamagedSuffix));
+        }
+        finally
+        {
+            File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal("{\"version\":1,\"entries\":{}}", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void AChangeToAWriteSoonKeyIsWrittenOnceWhateverHowManyChanged()
+    {
+        var store = Open();
+        store.WriteSoon("TotCoin", "level");
+
+        store.SetString("SoundOn", "false");
+        Assert.True(store.SaveIfUrgent());
+        Assert.Equal(0, store.WriteCount);
+        Assert.True(store.Dirty);
+
+        store.SetInt("TotCoin", 440);
+        store.SetInt("level", 2);
+        store.SetInt("TotCoin", 441);
+        Assert.True(store.SaveIfUrgent());
+        Assert.True(store.SaveIfUrgent());
+        Assert.Equal(1, store.WriteCount);
+        Assert.False(store.Dirty);
+        var disk = Open();
+        Assert.Equal(441, disk.GetInt("TotCoin"));
+        Assert.Equal(2, disk.GetInt("level"));
+        Assert.Equal("false", disk.GetString("SoundOn"));
+
+        // Writing the same value again is no change.
+        store.SetInt("TotCoin", 441);
+        store.DeleteKey("level");
+        Assert.True(store.SaveIfUrgent());
+        Assert.Equal(2, store.WriteCount);
+        Assert.False(Open().HasKey("level"));
+    }
+
+    [Fact]
+    public void TheWorldWritesAWriteSoonChangeAtTheEndOfItsFrame()
+    {
+        using var host = new HeadlessHost(_dir.Path);
+        host.Prefs.WriteSoon("TotCoin");
+        host.Prefs.SetFloat("Sensitivity", 3f);
+        host.Step(1);
+        Assert.False(File.Exists(PrefsPath));
+
+        var earner = host.World.Create("Earner").AddComponent(new Earner());
+        host.Step(1);
+        Assert.Equal(1, host.Prefs.WriteCount);
+        Assert.Equal(10, Open().GetInt("TotCoin"));
+        Assert.Equal(3f, Open().GetFloat("Sensitivity"));
+        host.Step(3);
+        Assert.Equal(1, host.Prefs.WriteCount);
+    }
+
+    private sealed class Earner : Component
+    {
+        private bool _paid;
+
+        protected internal override void OnUpdate()
+        {
+            if (_paid) return;
+            _paid = true;
+            // Two changes in one frame: one write, after both.
+            World.Prefs.SetInt("TotCoin", 5);
+            World.Prefs.SetInt("TotCoin", 10);
+        }
+    }
+
+    [Fact]
+    public void AFailedUrgentWriteIsNotRetriedEveryFrame()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        var store = Open();
+        store.WriteSoon("TotCoin");
+        store.SetInt("TotCoin", 1);
+
+        Assert.False(store.SaveIfUrgent());
+        Assert.True(store.SaveIfUrgent());
+        Assert.Single(_log.Lines);
+        Assert.True(store.Dirty);
+
+        Directory.Delete(PrefsPath);
+        Assert.True(store.Flush());
+        Assert.Equal(1, Open().GetInt("TotCoin"));
     }
 
     [Fact]

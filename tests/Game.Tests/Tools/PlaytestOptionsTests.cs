@@ -11,6 +11,8 @@ public class PlaytestOptionsTests
     [InlineData("--level")]
     [InlineData("--level", "0")]
     [InlineData("--level", "31")]
+    [InlineData("--level", "1", "--data-dir")]
+    [InlineData("--level", "1", "--data-dir", "--stay")]
     [InlineData("--level", "-1")]
     [InlineData("--level", "abc")]
     [InlineData("--level", "1", "--gun", "0")]
