@@ -310,6 +310,13 @@ public class GameManager : Component
         Time.TimeScale = 0f;
     }
 
+    /// <summary>The same pause without the advert: for a pause the player did not ask for (the window lost the focus).</summary>
+    public void PauseWithoutAdvert()
+    {
+        Mute();
+        Time.TimeScale = 0f;
+    }
+
     public void Resume()
     {
         SetVolumeOfActiveSources(1f);
