@@ -148,6 +148,33 @@ public class WeaponTests
         Assert.Equal(new[] { 3, 2, 0, 3 }, order);
     }
 
+    [Theory]
+    // the gun in hand, the guns bought (beside gun 1), the slots the change key visits in turn ("" for no change at all)
+    [InlineData(1, "", "")]
+    [InlineData(1, "4", "30")]
+    [InlineData(1, "3", "20")]
+    [InlineData(1, "5", "40")]
+    [InlineData(1, "35", "420")]
+    [InlineData(4, "4", "30")]
+    [InlineData(1, "2", "10")]
+    public void Any_second_gun_shows_the_change_button_and_the_change_cycles_the_owned_ones(int gun, string bought, string visits)
+    {
+        using var f = LevelFixture.Start(6, gun, p => { foreach (char g in bought) p.SetString(PrefKeys.GunOwned(g - '0'), "true"); });
+        Assert.Equal(visits != "", f.Gm.weapnChangebtn!.ActiveSelf);
+        var seen = "";
+        for (int i = 0; i < Math.Max(1, visits.Length); i++)
+        {
+            f.World.Input.SetKey(Key.Q, true);
+            f.Step(1);
+            f.World.Input.SetKey(Key.Q, false);
+            f.Seconds(0.25f);
+            if (visits != "") seen += f.Gm.currentWeapon;
+            for (int s = 0; s < 5; s++) Assert.Equal(s == f.Gm.currentWeapon, f.Gm.myWeapon[s].ActiveSelf);
+        }
+        Assert.Equal(visits, seen);
+        if (visits == "") Assert.Equal(0, f.Gm.currentWeapon);
+    }
+
     [Fact]
     public void After_a_change_the_bar_shows_the_new_weapons_rounds_left()
     {
