@@ -68,8 +68,11 @@ public class WeaponTests
         Assert.Equal(perShot, f.Count(projectile));
         Assert.Equal(capacity - 1, f.ControllerOf(0).maxAmmo);
         if (gun == 2) Assert.Equal(capacity - 1, f.ControllerOf(0, 1).maxAmmo);
+        // The bar drops with the shot itself (the text is also written from the count every frame).
+        Assert.Equal(capacity - 1, f.Gm.ammoAmount.Value);
         var shot = f.ControllerOf(0).inst!.GetComponent<Rigidbody>()!;
         f.Step(1);
+        Assert.Equal(capacity - 1, f.Gm.ammoAmount.Value);
         Assert.Equal((capacity - 1).ToString(), f.Gm.Ammo!.Value);
         Assert.Equal(speed, shot.Velocity.Length(), 0);
         Assert.True(Vector3.Dot(Vector3.Normalize(shot.Velocity), f.Player.Transform.Forward) > 0.999f);
