@@ -9,7 +9,7 @@ public sealed class DesktopOptions
     public const string Usage = """
         Usage: Vornhal.Desktop [options]
           --level N            start level N (1 to 30) directly, as if chosen in the menu (default: the loading scene)
-          --gun G              take gun G (1 to 5) into the level (default 1)
+          --gun G              take gun G (1 to 5) into the level if it is bought (default 1)
           --scene N            start in scene N instead (0 loading, 1 menu, 2 level; 901 to 905: the enemy content gallery)
           --test-scene         show the backend's own test scene
           --size WxH           window size in pixels (default: the last size, else 1280x720)

@@ -21,6 +21,9 @@ public sealed partial class World
         };
     }
 
-    // Adverts run on real time, so a video plays on while the game is paused.
-    void FrameAdverts() => Adverts.Frame(Time.UnscaledDeltaTime, reportAdvertCallback!);
+    // Adverts run on real time, so a video plays on while the game is paused or held behind it.
+    void FrameAdverts(float realSeconds) => Adverts.Frame(float.IsFinite(realSeconds) && realSeconds > 0f ? realSeconds : 0f, reportAdvertCallback!);
+
+    /// <summary>The app stands still: the first network asks for it and a full-window advert is in front.</summary>
+    bool AdvertHoldsApp => Adverts.Admob.PauseAppWhileAdvertShown && Adverts.Board.IsShowing;
 }

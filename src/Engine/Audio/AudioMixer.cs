@@ -52,7 +52,7 @@ public sealed class AudioMixer
             var v = voices[i];
             int slot = SlotFor(v, out bool fresh);
             seen[slot] = true;
-            if (v.Paused || !v.IsActive) continue;
+            if (v.Halted || !v.IsActive) continue;
             double cursor = cursors[slot];
             if (cursor < v.Elapsed - MaxLag || cursor > v.Elapsed + MaxLead) cursor = v.Elapsed;
             ToStereo(v.Volume, v.Pan, out float targetL, out float targetR);

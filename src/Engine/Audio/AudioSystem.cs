@@ -27,6 +27,12 @@ public sealed class AudioSystem
         this.world = world;
     }
 
+    /// <summary>
+    /// Every voice is held where it is and nothing is heard (the app stands still behind an advert);
+    /// each goes on from there, with its own pause as it was, when this is cleared.
+    /// </summary>
+    public bool Suspended { get; internal set; }
+
     /// <summary>Every voice playing now, oldest first.</summary>
     public IReadOnlyList<Voice> Playing => voices;
 
@@ -158,7 +164,7 @@ public sealed class AudioSystem
         {
             var v = voices[i];
             // A voice begun during this frame starts counting from the next one.
-            if (!v.Paused && v.bornFrame != frame) v.Elapsed += dt * v.Pitch;
+            if (!v.Halted && v.bornFrame != frame) v.Elapsed += dt * v.Pitch;
             if (!v.Loop && v.Elapsed >= v.Clip.LengthExact - 1e-7)
             {
                 v.IsActive = false;

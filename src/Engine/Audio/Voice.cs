@@ -53,7 +53,10 @@ public sealed class Voice
 
     /// <summary>A source's own clip loops when the source says so; one-shots never loop.</summary>
     public bool Loop => !IsOneShot && Source != null && Source.Loop;
+    /// <summary>Paused on its source.</summary>
     public bool Paused { get; internal set; }
+    /// <summary>Not heard and not advancing: paused on its source, or all sound suspended.</summary>
+    public bool Halted => Paused || system.Suspended;
     /// <summary>Playback speed: the source's pitch (1 for a clip at a point).</summary>
     public float Pitch => Source?.Pitch ?? 1f;
     /// <summary>Whether distance to the listener matters: the source's flag; always for a clip at a point.</summary>

@@ -11,5 +11,10 @@ public sealed partial class World
         SceneLoaded += Audio.OnSceneLoaded;
     }
 
-    partial void FrameAudio() => Audio.Frame();
+    partial void FrameAudio()
+    {
+        // Looked at again here: an advert shown during this frame silences the game at once.
+        Audio.Suspended = AdvertHoldsApp;
+        Audio.Frame();
+    }
 }

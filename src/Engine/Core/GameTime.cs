@@ -10,7 +10,13 @@ public sealed class GameTime
 
     /// <summary>Game seconds this frame: the real frame time times the scale, at most <see cref="MaxFrameTime"/>.</summary>
     public float DeltaTime { get; private set; }
+    /// <summary>Real seconds this frame as the game sees them (0 while <see cref="Held"/>).</summary>
     public float UnscaledDeltaTime { get; private set; }
+    /// <summary>
+    /// The app stands still this frame (a full-window advert is in front): neither game nor real time
+    /// moves for the game, whatever the scale. The scale itself is left alone, so it is as it was after.
+    /// </summary>
+    public bool Held { get; private set; }
     /// <summary>Game seconds since the host started.</summary>
     public float Time => (float)GameTimeExact;
     public double GameTimeExact { get; private set; }
@@ -25,10 +31,12 @@ public sealed class GameTime
     /// <summary>Multiplies the flow of game time; 0 freezes it (clamped at 0).</summary>
     public float TimeScale { get => timeScale; set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value; }
 
-    internal void BeginFrame(float realFrameTime)
+    internal void BeginFrame(float realFrameTime, bool held = false)
     {
         if (!(realFrameTime >= 0f)) realFrameTime = 0f;
         FrameCount++;
+        Held = held;
+        if (held) realFrameTime = 0f;
         UnscaledDeltaTime = realFrameTime;
         RealTimeExact += realFrameTime;
         DeltaTime = MathF.Min(realFrameTime * timeScale, MaxFrameTime);

@@ -348,7 +348,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realFrameTime"/> real seconds.</summary>
     public void Frame(float realFrameTime)
     {
-        Time.BeginFrame(realFrameTime);
+        Time.BeginFrame(realFrameTime, AdvertHoldsApp);
         ApplyPendingScene();
         Lifecycle.RunStarts();
 
@@ -361,7 +361,7 @@ public sealed partial class World
         }
 
         Input.Latch();
-        FrameAdverts();
+        FrameAdverts(realFrameTime);
         RouteUi();
         Lifecycle.RunAll(Lifecycle.updates, frameStep);
         FrameNavigation();

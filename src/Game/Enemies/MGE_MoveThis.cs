@@ -5,7 +5,7 @@ using Vornhal.Game.State;
 
 namespace Vornhal.Game.Enemies;
 
-/// <summary>Flies its object straight at the player's view, 2 units a rendered frame, and hurts the player on arrival.</summary>
+/// <summary>Flies its object straight at the player's view, 2 units per 1/60 s of real time, and hurts the player on arrival.</summary>
 public class MGE_MoveThis : Component
 {
     /// <summary>The object named "Main Camera", found at start.</summary>
@@ -22,9 +22,9 @@ public class MGE_MoveThis : Component
     protected override void OnUpdate()
     {
         if (!GameObject.Alive(target)) return;
-        // A step per frame, not per second, and not scaled: the rocket keeps coming through a pause.
+        // Real time, not game time: the rocket keeps coming through a pause, at the same speed at any frame rate.
         Vector3 goal = target!.Transform.Position;
-        Transform.Position = Vec.MoveTowards(Transform.Position, goal, 2f);
+        Transform.Position = Vec.MoveTowards(Transform.Position, goal, 2f * Move.RealTicks(Time));
         if (Vector3.DistanceSquared(Transform.Position, goal) > 1e-8f) Transform.LookAt(goal);
     }
 

@@ -5,8 +5,8 @@ namespace Vornhal.Game.Level;
 /// <summary>
 /// Desktop and gamepad controls for the level, routed through the same operations as the on-screen
 /// buttons: the left button (while aiming) or right trigger holds the fire button, right button / Z /
-/// left trigger toggle the scope, Q / E / wheel / bumpers change weapon, P / Esc / start pause and
-/// resume, and losing the window's focus pauses.
+/// left trigger toggle the scope, Q / E / wheel / bumpers change weapon, P / Esc / start pause (as the
+/// pause button, advert included) and resume, and losing the window's focus pauses without an advert.
 /// </summary>
 public class DesktopControls : Component
 {
@@ -44,12 +44,16 @@ public class DesktopControls : Component
         {
             if (pauseKey) Resume();
         }
-        else if (playing && (pauseKey || input.FocusLost)) Pause();
+        else if (playing && pauseKey) Pause(advert: true);
+        else if (playing && input.FocusLost) Pause(advert: false);
     }
 
-    void Pause()
+    // A pause key is the pause button; a lost focus only stops the level, with no advert in front of
+    // a player who may not be looking (or who left for the advertiser's page).
+    void Pause(bool advert)
     {
-        gm!.Pause();
+        if (advert) gm!.Pause();
+        else gm!.PauseWithoutAdvert();
         pausePanel?.SetActive(true);
     }
 

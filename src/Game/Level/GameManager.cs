@@ -101,6 +101,12 @@ public class GameManager : Component
         ArmOwnedWeapons();
 
         int g = MainMenu.gunC;
+        // Browsing the shop chooses any gun; only an owned one goes into the player's hands.
+        if (g != 1 && !OwnsGun(prefs, g))
+        {
+            World.Log.Info("Gun " + g.ToString(CultureInfo.InvariantCulture) + " is not owned; gun 1 in hand");
+            g = 1;
+        }
         if (g >= 1 && g <= myWeapon.Length)
         {
             temp = myWeapon[0];
@@ -137,15 +143,24 @@ public class GameManager : Component
     void ArmOwnedWeapons()
     {
         var prefs = World.Prefs;
-        if (SavedState.IsOn(prefs, PrefKeys.BGun2) && myWeapon.Length > 1)
+        bool second = false;
+        if (OwnsGun(prefs, 2) && myWeapon.Length > 1)
         {
             Arm(myWeapon[1], 0);
             Arm(myWeapon[1], 1);
-            weapnChangebtn?.SetActive(true);
+            second = true;
         }
         for (int gun = 3; gun <= 5; gun++)
-            if (SavedState.IsOn(prefs, PrefKeys.GunOwned(gun)) && myWeapon.Length >= gun) Arm(myWeapon[gun - 1], 0);
+            if (OwnsGun(prefs, gun) && myWeapon.Length >= gun)
+            {
+                Arm(myWeapon[gun - 1], 0);
+                second = true;
+            }
+        // Any gun beside gun 1 gives something to change to.
+        if (second) weapnChangebtn?.SetActive(true);
     }
+
+    static bool OwnsGun(Vornhal.Engine.Services.PreferencesStore prefs, int gun) => gun >= 2 && gun <= 5 && SavedState.IsOn(prefs, PrefKeys.GunOwned(gun));
 
     static void Arm(GameObject weapon, int child)
     {
@@ -307,6 +322,13 @@ public class GameManager : Component
     {
         Mute();
         AdsManager.Instance?.GamePause();
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>The same pause without the advert: for a pause the player did not ask for (the window lost the focus).</summary>
+    public void PauseWithoutAdvert()
+    {
+        Mute();
         Time.TimeScale = 0f;
     }
 

@@ -69,11 +69,12 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Theory]
-    // timer, scene asked for (0: the default), frame the level loads on, whether the interstitial shows on the way
+    // timer, scene asked for (0: the default), frame the level loads on, whether the interstitial shows on the way;
+    // the player closes it half a second (30 frames) after it appears, and the timer stands still until then
     [InlineData(0f, 2, 2, false)]
     [InlineData(-1f, 2, 2, false)]
-    [InlineData(3f, 2, 182, true)]
-    [InlineData(3f, 0, 182, true)]
+    [InlineData(3f, 2, 212, true)]
+    [InlineData(3f, 0, 212, true)]
     public void A_later_pass_shows_the_interstitial_at_one_second_and_loads_the_level_when_the_timer_runs_out(
         float timer, int level, int loadFrame, bool shown)
     {
@@ -92,16 +93,17 @@ public sealed class LoadingScreenTests : IDisposable
         for (int frame = 1; frame <= 240 && loadedAt < 0; frame++)
         {
             host.Step(1);
-            if (shownAt < 0 && World.Adverts.Board.Front != null) shownAt = frame;
+            if (shownAt < 0 && World.Adverts.Board.Front != null)
+            {
+                shownAt = frame;
+                Assert.Equal("vornhal/interstitial", World.Adverts.Board.Front!.Unit);
+            }
+            if (shownAt > 0 && frame == shownAt + 30) Assert.True(World.Adverts.Board.CloseFront());
             if (World.CurrentScene == expectedScene) loadedAt = frame;
         }
 
         Assert.Equal(loadFrame, loadedAt);
-        if (shown)
-        {
-            Assert.InRange(shownAt, 60, 62);
-            Assert.Equal("vornhal/interstitial", World.Adverts.Board.Front!.Unit);
-        }
+        if (shown) Assert.InRange(shownAt, 60, 62);
         else Assert.Equal(-1, shownAt);
         Assert.Equal(expectedScene == 1 ? menusBefore + 1 : 1, builds[expectedScene]);
         Assert.Equal(1, Count("here")); // only the first pass logs it

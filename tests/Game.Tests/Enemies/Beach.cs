@@ -12,9 +12,9 @@ namespace Vornhal.Game.Tests.Enemies;
 static class Beach
 {
     /// <summary>Starts <paramref name="level"/> and hides its scenery, so only what a test places takes part.</summary>
-    public static LevelFixture Clear(int level)
+    public static LevelFixture Clear(int level, float frameRate = 60f)
     {
-        var f = LevelFixture.Start(level);
+        var f = LevelFixture.Start(level, frameRate: frameRate);
         if (level >= 1) f.Gm.levels[level - 1].SetActive(false);
         RandomGeneration.numList = null;
         return f;

@@ -21,14 +21,15 @@ public class HomingRocketTests
     [Theory]
     [InlineData(30f)]
     [InlineData(60f)]
-    public void It_covers_two_units_a_frame_whatever_the_frame_rate(float fps)
+    [InlineData(144f)]
+    public void It_covers_two_units_per_sixtieth_of_a_second_whatever_the_frame_rate(float fps)
     {
         using var f = LevelFixture.Start(level: 1, frameRate: fps);
         var rocket = Launch(f, new Vector3(200, 0, 0));
         float before = Vector3.Distance(rocket.Transform.Position, f.Player.Transform.Position);
         f.Step((int)fps);
         float after = Vector3.Distance(rocket.Transform.Position, f.Player.Transform.Position);
-        Assert.Equal(2f * fps, before - after, 0.01f);
+        Assert.Equal(120f, before - after, 0.01f);
         // Nose first.
         var toPlayer = Vector3.Normalize(f.Player.Transform.Position - rocket.Transform.Position);
         Assert.True(Vector3.Dot(rocket.Transform.Forward, toPlayer) > 0.999f);
@@ -52,14 +53,16 @@ public class HomingRocketTests
         Assert.Equal(0, f.World.ExceptionCount);
     }
 
-    [Fact]
-    public void It_keeps_coming_while_the_game_is_paused()
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void It_keeps_coming_while_the_game_is_paused(float fps)
     {
-        using var f = LevelFixture.Start(level: 1);
+        using var f = LevelFixture.Start(level: 1, frameRate: fps);
         var rocket = Launch(f, new Vector3(100, 0, 0));
         f.Gm.Pause();
         var start = rocket.Transform.Position;
-        f.Step(10);
+        f.Seconds(1f / 6f);
         Assert.Equal(20f, Vector3.Distance(start, rocket.Transform.Position), 0.01f);
     }
 }

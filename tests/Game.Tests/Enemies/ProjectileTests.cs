@@ -261,4 +261,40 @@ public class ProjectileTests
         Assert.True(f.Count("Spark(Clone)") >= 1);
         Assert.False(shell.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData("stop line")]
+    [InlineData("craft sensor")]
+    public void A_player_bullet_through_a_stop_line_or_a_craft_sensor_costs_the_player_nothing_and_flies_on(string through)
+    {
+        using var f = Level();
+        float health = f.Gm.playerHealth!.Value;
+        Vector3 from, to;
+        if (through == "stop line")
+        {
+            Landing.Line(f);
+            float z = f.Player.Transform.Position.Z;
+            from = new Vector3(LevelScenery.StopLineX + 8f, 3f, z);
+            to = new Vector3(LevelScenery.StopLineX - 8f, 3f, z);
+        }
+        else
+        {
+            var craft = Landing.Craft(f, 450f, 0f, 0);
+            f.Step(1);
+            craft.GetComponent<Move>()!.isStop = true; // held where it is
+            var sensor = craft.Transform.Find("Sensor")!.Position;
+            from = sensor + new Vector3(0f, 0.2f, -8f);
+            to = sensor + new Vector3(0f, 0.2f, 8f);
+        }
+        var dir = Vector3.Normalize(to - from);
+        var bullet = f.World.Spawn(Projectiles.Bullet, from, Quat.LookRotation(dir, Vector3.UnitY));
+        bullet.GetComponent<Rigidbody>()!.AddForce(dir * 7000f);
+        f.Step(12); // 0.2 s: some 28 m, well through the volume
+
+        Assert.False(bullet.IsDestroyed);
+        Assert.True(Vector3.Dot(bullet.Transform.Position - to, dir) > 0f);
+        Assert.Equal(health, f.Gm.playerHealth.Value);
+        Assert.Equal(0f, f.Player.GetComponent<CameraShake>()!.shakeDuration);
+        Assert.Equal(0, f.Count("Spark(Clone)"));
+    }
 }

@@ -14,6 +14,29 @@ public class StoppingPointTests
         Assert.False(s.Enabled);
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void A_carrier_sails_48_metres_a_second_at_any_frame_rate_also_paused_and_halts_at_the_line(float fps)
+    {
+        using var f = Beach.Clear(1, fps);
+        Landing.Line(f);
+        var craft = Landing.Craft(f, 580f, 0f, 2);
+        var move = craft.GetComponent<Move>()!;
+        f.Step(1);
+        var start = craft.Transform.Position;
+        f.Seconds(1f);
+        Assert.Equal(48f, Beach.Flat(start, craft.Transform.Position), 0.05f);
+        // Real time, not game time: a pause does not hold it.
+        f.World.Time.TimeScale = 0f;
+        start = craft.Transform.Position;
+        f.Seconds(1f);
+        Assert.Equal(48f, Beach.Flat(start, craft.Transform.Position), 0.05f);
+        f.World.Time.TimeScale = 1f;
+        Assert.True(f.Host.StepUntil(() => move.isStop, (int)(3 * fps)));
+        Assert.InRange(craft.Transform.Position.X, 421f, 430f);
+    }
+
     [Fact]
     public void A_troop_carrier_at_the_stop_line_halts_lowers_its_ramp_and_a_second_later_every_soldier_goes_to_its_own_position()
     {

@@ -35,6 +35,37 @@ public class DesktopControlsTests
         Assert.Equal(0f, f.World.Time.TimeScale);
     }
 
+    [Theory]
+    // how the pause comes, whether it puts the pause advert in front
+    [InlineData("focus", false)]
+    [InlineData("escape", true)]
+    [InlineData("p", true)]
+    [InlineData("pad start", true)]
+    [InlineData("button", true)]
+    public void Only_a_pause_the_player_asks_for_shows_the_pause_advert(string how, bool advert)
+    {
+        using var f = LevelFixture.Start(1);
+        f.AddAdverts();
+        var music = f.Player.GetComponent<AudioSource>()!;
+        var panel = f.Player.GetComponent<DesktopControls>()!.pausePanel!;
+        Key? key = how switch { "escape" => Key.Escape, "p" => Key.P, "pad start" => Key.PadStart, _ => null };
+        if (key is Key k)
+        {
+            f.World.Input.SetKey(k, true);
+            f.Step(1);
+            f.World.Input.SetKey(k, false);
+        }
+        else if (how == "focus") f.World.Input.SetWindowFocused(false);
+        else f.World.Find("Pause Button")!.GetComponent<Button>()!.PerformClick();
+        f.Step(2);
+
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        Assert.Equal(0f, music.Volume);
+        Assert.Equal(advert ? new[] { "video" } : Array.Empty<string>(), f.World.Adverts.Video.Shows);
+        Assert.Equal(advert, f.World.Adverts.Board.IsShowing);
+    }
+
     [Fact]
     public void The_left_button_holds_the_fire_button_only_while_aiming()
     {

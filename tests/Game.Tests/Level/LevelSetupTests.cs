@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornhal.Engine;
+using Vornhal.Game.Menu;
 using Vornhal.Game.State;
 
 namespace Vornhal.Game.Tests.Level;
@@ -63,13 +64,33 @@ public class LevelSetupTests
         Assert.False(f.ControllerOf(3).haveWeapon);
     }
 
-    [Fact]
-    public void Without_gun_two_the_change_button_stays_hidden_whatever_else_is_owned()
+    [Theory]
+    // the gun chosen in the shop, the guns bought (beside gun 1), the gun put in hand
+    [InlineData(1, "", "HandGun")]
+    [InlineData(3, "", "HandGun")]
+    [InlineData(5, "2", "HandGun")]
+    [InlineData(2, "3", "HandGun")]
+    [InlineData(4, "4", "Cannon")]
+    [InlineData(2, "2", "Turret")]
+    [InlineData(5, "2345", "Launcher")]
+    public void Only_a_bought_gun_is_put_in_hand_and_gun_one_is_always_there(int chosen, string bought, string inHand)
     {
-        using var f = LevelFixture.Start(4, gun: 4, setup: p => p.SetString(PrefKeys.BGun4, "true"));
-        Assert.False(f.Gm.weapnChangebtn!.ActiveSelf);
-        Assert.Equal("Cannon", f.Gm.myWeapon[0].Name);
+        using var f = LevelFixture.Start(4, gun: chosen, setup: p => { foreach (char g in bought) p.SetString(PrefKeys.GunOwned(g - '0'), "true"); });
+        var gm = f.Gm;
+        Assert.Equal(inHand, gm.myWeapon[0].Name);
         Assert.True(f.ControllerOf(0).haveWeapon);
+        for (int i = 0; i < 5; i++) Assert.Equal(i == 0, gm.myWeapon[i].ActiveSelf);
+        // A gun not bought stays in its own slot, unarmed.
+        for (int g = 2; g <= 5; g++)
+            if (!bought.Contains((char)('0' + g)))
+            {
+                Assert.Equal(Vornhal.Game.Scenes.Weapons.Names[g - 1], gm.myWeapon[g - 1].Name);
+                Assert.False(f.ControllerOf(g - 1).haveWeapon);
+            }
+        int rounds = f.ControllerOf(0).maxAmmo;
+        gm.Shoot();
+        Assert.Equal(rounds - 1, f.ControllerOf(0).maxAmmo);
+        Assert.Equal(chosen, MainMenu.gunC); // the shop keeps showing what was browsed
     }
 
     [Fact]

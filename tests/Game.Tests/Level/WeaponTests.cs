@@ -68,8 +68,11 @@ public class WeaponTests
         Assert.Equal(perShot, f.Count(projectile));
         Assert.Equal(capacity - 1, f.ControllerOf(0).maxAmmo);
         if (gun == 2) Assert.Equal(capacity - 1, f.ControllerOf(0, 1).maxAmmo);
+        // The bar drops with the shot itself (the text is also written from the count every frame).
+        Assert.Equal(capacity - 1, f.Gm.ammoAmount.Value);
         var shot = f.ControllerOf(0).inst!.GetComponent<Rigidbody>()!;
         f.Step(1);
+        Assert.Equal(capacity - 1, f.Gm.ammoAmount.Value);
         Assert.Equal((capacity - 1).ToString(), f.Gm.Ammo!.Value);
         Assert.Equal(speed, shot.Velocity.Length(), 0);
         Assert.True(Vector3.Dot(Vector3.Normalize(shot.Velocity), f.Player.Transform.Forward) > 0.999f);
@@ -146,6 +149,33 @@ public class WeaponTests
             for (int s = 0; s < 5; s++) Assert.Equal(s == f.Gm.currentWeapon, f.Gm.myWeapon[s].ActiveSelf);
         }
         Assert.Equal(new[] { 3, 2, 0, 3 }, order);
+    }
+
+    [Theory]
+    // the gun in hand, the guns bought (beside gun 1), the slots the change key visits in turn ("" for no change at all)
+    [InlineData(1, "", "")]
+    [InlineData(1, "4", "30")]
+    [InlineData(1, "3", "20")]
+    [InlineData(1, "5", "40")]
+    [InlineData(1, "35", "420")]
+    [InlineData(4, "4", "30")]
+    [InlineData(1, "2", "10")]
+    public void Any_second_gun_shows_the_change_button_and_the_change_cycles_the_owned_ones(int gun, string bought, string visits)
+    {
+        using var f = LevelFixture.Start(6, gun, p => { foreach (char g in bought) p.SetString(PrefKeys.GunOwned(g - '0'), "true"); });
+        Assert.Equal(visits != "", f.Gm.weapnChangebtn!.ActiveSelf);
+        var seen = "";
+        for (int i = 0; i < Math.Max(1, visits.Length); i++)
+        {
+            f.World.Input.SetKey(Key.Q, true);
+            f.Step(1);
+            f.World.Input.SetKey(Key.Q, false);
+            f.Seconds(0.25f);
+            if (visits != "") seen += f.Gm.currentWeapon;
+            for (int s = 0; s < 5; s++) Assert.Equal(s == f.Gm.currentWeapon, f.Gm.myWeapon[s].ActiveSelf);
+        }
+        Assert.Equal(visits, seen);
+        if (visits == "") Assert.Equal(0, f.Gm.currentWeapon);
     }
 
     [Fact]

@@ -29,11 +29,19 @@ public class AppFlowTests
             var menu = w.FindFirst<MainMenu>()!;
             Assert.Equal(1, MainMenu.currentLevel);
 
+            // Gun 3 is bought, so browsing to it puts it in hand.
+            w.Prefs.SetString(PrefKeys.BGun3, "true");
             menu.GRight();
             menu.GRight();
             menu.SelectLevel(1);
             Assert.True(host.StepUntil(() => w.CurrentScene == LoadingScene.Number, 5));
             Assert.Equal(2, GUI_LoadingScreen.levelToLoad);
+            // The interstitial on the way in: the loading screen waits behind it until the player closes it.
+            Assert.True(host.StepUntil(() => w.Adverts.Board.IsShowing, 60 * 3));
+            Assert.Equal(LoadingScene.Number, w.CurrentScene);
+            host.Step(60);
+            Assert.Equal(LoadingScene.Number, w.CurrentScene);
+            Assert.True(w.Adverts.Board.CloseFront());
             Assert.True(host.StepUntil(() => w.CurrentScene == LevelScene.Number, 60 * 15));
             host.Step(2);
             var gm = GameManager.Of(w)!;

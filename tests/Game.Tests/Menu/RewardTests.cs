@@ -27,7 +27,14 @@ public class RewardTests
         Assert.True(f.Host.Log.Contains("free Coinsss"));
         Assert.Contains(f.World.Audio.Playing, v => v.Clip == f.Menu.impact);
         Assert.True(f.Object("Coin Animation").GetComponent<Animation>()!.Enabled);
-        if (adverts) Assert.Equal(AdvertKind.Interstitial, f.World.Adverts.Board.Front?.Kind);
+        if (adverts)
+        {
+            Assert.Equal(AdvertKind.Interstitial, f.World.Adverts.Board.Front?.Kind);
+            // The menu stands still behind the advert; its clock runs again once the player closes it.
+            f.Seconds(3f);
+            Assert.Equal("90", f.Menu.intertext.Value);
+            Assert.True(f.World.Adverts.Board.CloseFront());
+        }
 
         f.Seconds(1.05f);
         Assert.Equal("89", f.Menu.intertext.Value);
@@ -49,7 +56,7 @@ public class RewardTests
     [Fact]
     public void AFrozenClockHoldsTheCountdownAndTheParticles()
     {
-        using var f = WithCoins(0);
+        using var f = WithCoins(0, adverts: false);
         FreeButton(f).PerformClick();
         f.World.Time.TimeScale = 0f;
         f.Seconds(5f);
