@@ -92,34 +92,43 @@ public class LevelEndTests
     }
 
     [Theory]
-    [InlineData("killed, then hit every frame", true)]
-    [InlineData("killed, then out of time", true)]
-    [InlineData("out of time, then hit every frame at zero health", false)]
-    public void A_lost_level_is_lost_once(string story, bool killed)
+    [InlineData("killed, then hit every frame")]
+    [InlineData("killed, then out of time")]
+    [InlineData("out of time, then hit every frame at zero health")]
+    [InlineData("out of time, then the last soldier falls")]
+    public void A_lost_level_is_lost_once(string story)
     {
-        using var f = LevelFixture.Start(30);
+        using var f = LevelFixture.Start(30, setup: p => { p.SetInt(PrefKeys.Level, 30); p.SetInt(PrefKeys.TotCoin, 100); });
         var gm = f.Gm;
+        bool killed = story.StartsWith("killed");
         var deathVoices = new HashSet<long>();
+        GameManager.score = 400;
         if (killed) Bring(f, End.Death);
-        else { gm.playerHealth!.Value = 0f; Bring(f, End.TimeOut); }
+        else Bring(f, End.TimeOut);
+        if (story.EndsWith("at zero health")) gm.playerHealth!.Value = 0f;
         if (story.EndsWith("out of time")) gm.myTimer = 0.5f;
         for (int i = 0; i < 60 * 7; i++)
         {
             // From 1 s on, after the time-out too, soldiers' hits and the odd heal keep coming.
             if (i >= 60 && story.Contains("hit every frame")) gm.PlayerHealth(i % 7 == 0 ? -10f : 1.2f);
+            if (i == 60 && story.EndsWith("soldier falls")) gm.enemyCount!.Value = 0f;
             f.Step(1);
             Beach.Listen(f, gm.deathSOund!, deathVoices);
         }
 
         Assert.Equal(killed ? 1 : 0, deathVoices.Count);
         Assert.Equal(killed, gm.canvas!.Child(2).ActiveSelf);
-        Assert.Equal(0f, gm.playerHealth!.Value);
+        if (story.Contains("hit every frame")) Assert.Equal(0f, gm.playerHealth!.Value);
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Drop1));
         Assert.Equal(1, gm.levelfailcount);
         Assert.Equal(1, Lines(f, "Failsssss"));
         Assert.True(gm.lvlFailPanltwo!.ActiveSelf);
         Assert.Equal(0f, f.World.Time.TimeScale);
         Assert.False(gm.IsInvoking(nameof(GameManager.GameOver)));
+        // Nothing of a win on top of the loss.
+        Assert.False(gm.lvlClearPanl!.ActiveSelf);
+        Assert.Equal(100, f.Prefs.GetInt(PrefKeys.TotCoin));
+        Assert.Equal(30, f.Prefs.GetInt(PrefKeys.Level));
     }
 
     [Theory]
@@ -161,17 +170,20 @@ public class LevelEndTests
         Assert.Equal(0f, f.World.Time.TimeScale);
     }
 
-    [Fact]
-    public void Game_over_run_again_in_the_same_level_asks_for_no_second_advert_and_no_second_freeze()
+    [Theory]
+    [InlineData(nameof(GameManager.GameOver))]
+    [InlineData(nameof(GameManager.LevelCLear))]
+    public void An_end_run_again_in_the_same_level_asks_for_no_second_advert_and_schedules_nothing_more(string end)
     {
         using var f = LevelFixture.Start(4);
         f.AddAdverts();
-        f.Gm.GameOver();
+        Action run = end == nameof(GameManager.GameOver) ? f.Gm.GameOver : f.Gm.LevelCLear;
+        run();
         int pending = f.World.Scheduler.PendingCalls;
         f.World.Adverts.Board.CloseFront();
         f.World.Adverts.CompleteLoads();
-        f.Gm.GameOver();
-        f.Gm.GameOver();
+        run();
+        run();
         Assert.Equal(new[] { "rewardedVideo" }, f.World.Adverts.Video.Shows);
         Assert.Equal(pending, f.World.Scheduler.PendingCalls);
     }
