@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vornhal.Engine;
-using Vornhal.Game.Content;
 using Vornhal.Game.Level;
 using Vornhal.Game.Scenes;
 using Vornhal.Game.State;
