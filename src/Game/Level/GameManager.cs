@@ -57,6 +57,10 @@ public class GameManager : Component
     public bool alicheck;
     public bool levelcompltebool;
 
+    // The level's outcome, decided once: won when the quota falls with health left, lost on a time-out
+    // or a death; nothing of the other outcome runs afterwards.
+    bool won, lost;
+
     readonly List<AudioSource> sources = new();
     readonly TextCache timerCache = new(), ammoCache = new(), scoreCache = new(), leftCache = new();
 
@@ -77,6 +81,7 @@ public class GameManager : Component
         SetVolumeOfActiveSources(1f);
         levelcompltebool = false;
         gameoverbooladi = false;
+        won = lost = false;
         World.Log.Info("Current levels is.." + level.ToString(CultureInfo.InvariantCulture));
         isPressed = false;
         OnLevelScreen = false;
@@ -187,10 +192,14 @@ public class GameManager : Component
             lastFire = Time.Time + fireRate;
         }
 
-        if (enemyCount != null && playerHealth != null && enemyCount.Value == 0f && playerHealth.Value != 0f)
+        if (!won && !lost && enemyCount != null && playerHealth != null && enemyCount.Value == 0f && playerHealth.Value != 0f)
+        {
+            won = true;
             Invoke(nameof(LevelCLear), 1f);
+        }
 
-        if (myTimer > 0f)
+        // The clock stops with the win: the time left stays on screen and no time-out follows.
+        if (!won && myTimer > 0f)
         {
             myTimer -= Time.DeltaTime;
             float t = myTimer;
@@ -198,8 +207,10 @@ public class GameManager : Component
             sec = (int)(t % 60f);
             frac = (int)(t * 100f % 100f);
         }
-        else
+        else if (!won && !lost)
         {
+            // One time-out is one loss, however long the panel stays up.
+            lost = true;
             GameOver();
             gameoverbooladi = true;
         }
@@ -221,6 +232,9 @@ public class GameManager : Component
             playerHealth.Value -= amount;
             return;
         }
+        // The player dies once; a won or lost level has no death to add.
+        if (won || lost) return;
+        lost = true;
         Mute();
         gameoverbooladi = true;
         if (canvas != null && canvas.Transform.ChildCount > 3)
@@ -260,7 +274,7 @@ public class GameManager : Component
             onlevelfailsadssss();
             alicheck = false;
         }
-        Invoke(nameof(ontimescalezerro), 4f);
+        InvokeOnce(nameof(ontimescalezerro), 4f);
     }
 
     public void onlevelfailsadssss() => EndOfLevelAdvert();
@@ -290,12 +304,18 @@ public class GameManager : Component
             World.Log.Info("level Complteee.....");
             levelcompltebool = true;
         }
-        Invoke(nameof(onlevelcomplteobjects), 5f);
-        Invoke(nameof(ontimescalezerrolvlcompltee), 10f);
+        InvokeOnce(nameof(onlevelcomplteobjects), 5f);
+        InvokeOnce(nameof(ontimescalezerrolvlcompltee), 10f);
         World.Log.Info("level Complteee twooo");
     }
 
     public void onlevelcompleteadsss() => EndOfLevelAdvert();
+
+    // A frozen panel never lets a call come due, so asking again would only pile up.
+    void InvokeOnce(string operation, float seconds)
+    {
+        if (!IsInvoking(operation)) Invoke(operation, seconds);
+    }
 
     void EndOfLevelAdvert()
     {

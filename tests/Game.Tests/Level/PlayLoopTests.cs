@@ -156,10 +156,10 @@ public class PlayLoopTests
         f.AddAdverts();
         f.Gm.enemyCount!.Value = 0;
         f.Seconds(1.5f);
-        f.Gm.myTimer = 0f; // and then the time runs out too: no second advert
+        f.Gm.myTimer = 0f; // and then the time runs out too: the level stays won, no second advert
         f.Seconds(0.5f);
         Assert.Equal(new[] { placement }, f.World.Adverts.Video.Shows);
-        Assert.True(f.Gm.lvlFailPanl!.ActiveSelf);
+        Assert.False(f.Gm.lvlFailPanl!.ActiveSelf);
     }
 
     [Fact]
