@@ -36,7 +36,7 @@ public class AdvertInFrontTests
     }
 
     [Fact]
-    public void The_win_advert_holds_the_timer_the_soldiers_and_the_sound_until_it_is_closed()
+    public void The_win_advert_holds_the_soldiers_the_sound_and_the_win_timeline_until_it_is_closed()
     {
         using var f = LevelFixture.Start(5);
         f.AddAdverts();
@@ -61,7 +61,8 @@ public class AdvertInFrontTests
         f.World.Adverts.Board.Close(advert!);
         f.Seconds(1f);
         var after = Take(f);
-        Assert.Equal(behind.Timer - 1f, after.Timer, 1);
+        // A won level's clock has stopped for good; the advert only held what still runs.
+        Assert.Equal(behind.Timer, after.Timer);
         Assert.Equal(behind.Music + 1f, after.Music, 1);
         Assert.True(Moved(behind, after) > 0);
         // The win's own timeline goes on from where the advert stopped it: extras 5 s and freeze 10 s after the clear.
