@@ -128,7 +128,9 @@ public class GameManager : Component
         bool sound = SavedState.IsOn(prefs, PrefKeys.SoundOn);
         var click = clickSndBtn?.GetComponent<AudioSource>();
         if (click != null) click.Enabled = sound;
-        World.Audio.MasterVolume = sound ? 1f : 0f;
+        // The sound switch silences the effects only; the music answers to its own switch above.
+        World.Audio.MasterVolume = 1f;
+        World.Audio.EffectsVolume = sound ? 1f : 0f;
     }
 
     void ApplyBand(int band)
