@@ -101,6 +101,8 @@ public static class LevelScene
         gm.enemyPos = positions;
         gm.skybox = Environment.Skies();
         gm.deathSOund = Sounds.Death;
+        gm.winSting = Sounds.WinSting;
+        gm.lossSting = Sounds.LossSting;
         gm.onlevelcomplteobjecttwo = hud.ClearExtras;
         gm.scopeCamera = playerCam;
         gm.gunScope = hud.Scope;
