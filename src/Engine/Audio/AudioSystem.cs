@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vornhal.Engine;
 
 /// <summary>
-/// The world's sound: the master volume, the listener, and the list of what plays. The list is
+/// The world's sound: the master and effects volumes, the listener, and the list of what plays. The list is
 /// brought up to date once a frame, after the late steps: positions advance by the real (unscaled)
 /// frame time, so sound carries on while game time is frozen; ended voices leave the list.
 /// Desktop mixes the list to the sound card; tests read it.
@@ -20,6 +20,7 @@ public sealed class AudioSystem
     readonly List<AudioListener> listeners = new();
     long nextId;
     float master = 1f;
+    float effects = 1f;
     int maxVoices = 32;
 
     internal AudioSystem(World world)
@@ -38,6 +39,12 @@ public sealed class AudioSystem
 
     /// <summary>Scales every voice, 0..1 (kept in range).</summary>
     public float MasterVolume { get => master; set => master = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
+
+    /// <summary>
+    /// Scales every voice but music (a source marked <see cref="AudioSource.IsMusic"/>), 0..1 (kept in
+    /// range), on top of the master volume: the sound switch can silence the effects and leave the music.
+    /// </summary>
+    public float EffectsVolume { get => effects; set => effects = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
 
     /// <summary>
     /// Most voices at once (at least 1). A voice past the limit drops the quietest one-shot (the

@@ -73,8 +73,11 @@ public sealed class Voice
     /// <summary>Stereo place, -1 (left) to 1 (right), as of the last audio update.</summary>
     public float Pan { get; internal set; }
 
-    /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume.</summary>
-    public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume;
+    /// <summary>Music: played by a source marked <see cref="AudioSource.IsMusic"/>; every other voice is an effect.</summary>
+    public bool IsMusic => Source?.IsMusic ?? false;
+
+    /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume (× effects volume unless music).</summary>
+    public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume * (IsMusic ? 1f : system.EffectsVolume);
 
     /// <summary>Still in the world's list of what plays.</summary>
     public bool IsActive { get; internal set; }

@@ -125,6 +125,39 @@ public static class Sounds
         .Mix(new ClipMaker(0.32f).Noise(0.35f, seed: 73, start: 0.015f, length: 0.22f).HighPass(500f).LowPass(1900f).Envelope(0.02f, 0.08f, 0.2f, 0.1f))
         .Normalize(0.6f).ToClip("player-hurt");
 
+    static AudioClip? heartbeat, rocketWarning, winSting, lossSting;
+
+    /// <summary>One low "lub-dub": played over and over while the health is low.</summary>
+    public static AudioClip Heartbeat => heartbeat ??= new ClipMaker(0.5f)
+        .Tone(62f, 0.9f, Waveform.Sine, length: 0.14f, endFrequency: 44f).Decay(0.035f)
+        .Mix(new ClipMaker(0.5f).Tone(54f, 0.7f, Waveform.Sine, start: 0.2f, length: 0.14f, endFrequency: 40f).Decay(0.03f, 0.2f))
+        .LowPass(260f).Normalize(0.75f).ToClip("heartbeat");
+
+    /// <summary>Two quick high alarm beeps: a rocket has been launched at the player.</summary>
+    public static AudioClip RocketWarning => rocketWarning ??= new ClipMaker(0.42f)
+        .Tone(1760f, 0.4f, Waveform.Square, length: 0.11f).Tone(1320f, 0.4f, Waveform.Square, start: 0.16f, length: 0.11f)
+        .LowPass(4200f).Envelope(0.005f, 0.05f, 0.9f, 0.12f).Normalize(0.5f).ToClip("rocket-warning");
+
+    /// <summary>A rising major arpeggio that rings out: the level is won.</summary>
+    public static AudioClip WinSting => winSting ??= Sting("win-sting", new[] { 60, 64, 67, 72 }, 0.13f, 1.9f);
+
+    /// <summary>A slow falling minor line ending low: the level is lost.</summary>
+    public static AudioClip LossSting => lossSting ??= Sting("loss-sting", new[] { 57, 53, 50, 45 }, 0.32f, 2.4f);
+
+    // Notes one after another, each held to the end over a soft low drone of the first.
+    static AudioClip Sting(string name, int[] notes, float step, float length)
+    {
+        var m = new ClipMaker(length);
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float f = ClipMaker.NoteFrequency(notes[i]), start = i * step;
+            m.Mix(new ClipMaker(length).Tone(f, 0.4f, Waveform.Triangle, start: start).Tone(f * 2f, 0.12f, Waveform.Sine, start: start)
+                .Decay(0.45f, start));
+        }
+        m.Mix(new ClipMaker(length).Tone(ClipMaker.NoteFrequency(notes[0] - 12), 0.25f, Waveform.Saw).LowPass(500f).Envelope(0.05f, 0.6f, 0.5f, 0.8f));
+        return m.Envelope(0.005f, 0.1f, 1f, 0.5f).Normalize(0.8f).ToClip(name);
+    }
+
     static AudioClip MakeEnemyAttack()
     {
         var m = new ClipMaker(1.05f);

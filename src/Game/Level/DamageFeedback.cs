@@ -20,7 +20,8 @@ public enum ThreatKind { Soldier, Tank, Rocket }
 /// a red vignette scaled by the loss, an arc round the crosshair pointing at the source as the player
 /// faces now, a small shake of the view for a soldier's hit (projectiles shake the player themselves) and a grunt; healing flashes green with its amount. Low health pulses red.
 /// Attackers, firing tanks and homing rockets outside the view get arrows at the screen's edge, and a
-/// rocket in flight the "INCOMING" warning.
+/// rocket in flight the "INCOMING" warning. The ear gets the same: a heartbeat while the health is
+/// low, quicker the lower it is, and an alarm for each rocket launched.
 /// </summary>
 public sealed class DamageFeedback : Component
 {
@@ -38,6 +39,10 @@ public sealed class DamageFeedback : Component
     public Text? incoming;
     public Text? healAmount;
     public AudioClip? hurtSnd;
+    /// <summary>Beats over and over while the health is low and the player alive.</summary>
+    public AudioClip? heartbeatSnd;
+    /// <summary>Played once for each rocket launched at the player.</summary>
+    public AudioClip? rocketWarnSnd;
     /// <summary>
     /// The small shake of a soldier's hit, on the camera alone: the player's object (whose position the
     /// enemies aim and walk at) shakes only for projectiles, as it always has.
@@ -61,6 +66,8 @@ public sealed class DamageFeedback : Component
     static readonly float SameDirection = MathF.Cos(12f * Mathx.Deg2Rad); // a hit this near an earlier one's direction refreshes its marker
     const float SoldierShakeSeconds = 0.12f;
     const float HurtSoundGap = 0.25f;
+    /// <summary>Seconds between heartbeats just under the low mark and at the very end of the health.</summary>
+    public const float SlowBeat = 1f, FastBeat = 0.6f;
     const float SoldierMemory = 1.25f, TankMemory = 3.5f, RocketGone = 3f;
     const float OnScreen = 0.95f;           // of the half view: nearer the edge than this counts as off screen
     const float MergeDegrees = 8f;
@@ -80,7 +87,7 @@ public sealed class DamageFeedback : Component
     DamageSource pendingKind;
     Vector3 pendingSource;
     float lastHealth;
-    float hurtFlash, healFlash, healAge = float.MaxValue, lastHurtSound = float.MinValue;
+    float hurtFlash, healFlash, healAge = float.MaxValue, lastHurtSound = float.MinValue, nextBeat;
     Vector2 healRest;
     Action<float>? onChanged;
 
@@ -223,6 +230,9 @@ public sealed class DamageFeedback : Component
         }
         int at = free >= 0 ? free : oldest;
         threats[at] = new Threat { source = source, kind = kind, seen = now };
+        // A new rocket is one launch: one alarm, while the fight is on.
+        if (kind == ThreatKind.Rocket && rocketWarnSnd != null && Playing && SavedState.IsOn(World.Prefs, PrefKeys.SoundOn))
+            World.Audio.PlayClipAtPoint(rocketWarnSnd, Transform.Position, 0.7f);
     }
 
     // The frame -------------------------------------------------------------------------------------
@@ -242,18 +252,44 @@ public sealed class DamageFeedback : Component
             pulse = (0.3f + 0.22f * wave) * (1f + 0.4f * (LowHealth - hp) / LowHealth);
         }
         Show(hurtVignette, HurtColor, MathF.Max(hurtFlash, pulse));
+        Heartbeat(hp, now);
 
         healFlash = MathF.Max(0f, healFlash - HealFlash / 0.7f * dt);
         Show(healVignette, HealColor, healFlash);
         UpdateHealAmount(dt);
 
         // Once the level is won or lost the end panels own the screen: no arcs or edge arrows over them.
-        gm ??= GetComponent<GameManager>();
-        bool playing = !GameManager.gameoverbooladi && !(gm?.levelcompltebool ?? false);
+        bool playing = Playing;
         bool inView = playing && view != null && view.IsActiveAndEnabled && World.Graphics.ActiveCamera == view;
         UpdateMarkers(dt, inView);
         UpdateThreats(now, inView);
     }
+
+    bool Playing
+    {
+        get
+        {
+            gm ??= GetComponent<GameManager>();
+            return !GameManager.gameoverbooladi && !(gm?.levelcompltebool ?? false);
+        }
+    }
+
+    // A beat as soon as the health falls low, then one each period (shorter as it falls) while it stays low.
+    void Heartbeat(float hp, float now)
+    {
+        bool low = hp > 0f && hp < LowHealth && Playing;
+        if (!low || heartbeatSnd == null || !SavedState.IsOn(World.Prefs, PrefKeys.SoundOn))
+        {
+            nextBeat = now;
+            return;
+        }
+        if (now < nextBeat) return;
+        World.Audio.PlayClipAtPoint(heartbeatSnd, Transform.Position, 0.8f);
+        nextBeat = now + BeatPeriod(hp);
+    }
+
+    /// <summary>Seconds from one heartbeat to the next at health <paramref name="hp"/> (below the low mark).</summary>
+    public static float BeatPeriod(float hp) => FastBeat + (SlowBeat - FastBeat) * Mathx.Clamp01(hp / LowHealth);
 
     static void Show(Image? image, Color color, float alpha)
     {

@@ -36,6 +36,8 @@ public class GameManager : Component
     public GameObject[] enemyPos = Array.Empty<GameObject>();
     public SkyMaterial[] skybox = Array.Empty<SkyMaterial>();
     public AudioClip? deathSOund;
+    /// <summary>Played once when the level is won, and once when it is lost.</summary>
+    public AudioClip? winSting, lossSting;
 
     // Shared with other components for the whole run ----------------------------------------------
     public static bool isPressed;
@@ -60,6 +62,12 @@ public class GameManager : Component
     // The level's outcome, decided once: won when the quota falls with health left, lost on a time-out
     // or a death; nothing of the other outcome runs afterwards.
     bool won, lost;
+
+    /// <summary>Seconds the music takes to fade out at the end of a level, before the mute reaches it.</summary>
+    public const float MusicFadeSeconds = 1f;
+    AudioSource? fadingMusic;
+    float fadeFrom, fadeLeft;
+    bool lossStung;
 
     readonly List<AudioSource> sources = new();
     readonly TextCache timerCache = new(), ammoCache = new(), scoreCache = new(), leftCache = new();
@@ -128,7 +136,9 @@ public class GameManager : Component
         bool sound = SavedState.IsOn(prefs, PrefKeys.SoundOn);
         var click = clickSndBtn?.GetComponent<AudioSource>();
         if (click != null) click.Enabled = sound;
-        World.Audio.MasterVolume = sound ? 1f : 0f;
+        // The sound switch silences the effects only; the music answers to its own switch above.
+        World.Audio.MasterVolume = 1f;
+        World.Audio.EffectsVolume = sound ? 1f : 0f;
     }
 
     void ApplyBand(int band)
@@ -185,6 +195,7 @@ public class GameManager : Component
 
     protected override void OnUpdate()
     {
+        StepMusicFade();
         if (World.Input.GetKey(Key.F)) Shoot();
         if (isPressed && Time.Time > lastFire)
         {
@@ -235,7 +246,7 @@ public class GameManager : Component
         // The player dies once; a won or lost level has no death to add.
         if (won || lost) return;
         lost = true;
-        Mute();
+        MuteFadingMusic();
         gameoverbooladi = true;
         if (canvas != null && canvas.Transform.ChildCount > 3)
         {
@@ -250,7 +261,7 @@ public class GameManager : Component
     /// <summary>The loss: fail counter, first fail panel, the end-of-level advert once, freeze 4 s later.</summary>
     public void GameOver()
     {
-        Mute();
+        MuteFadingMusic();
         World.Log.Info("Failsssss");
         var prefs = World.Prefs;
         int c = prefs.GetInt(PrefKeys.Drop1) + 1;
@@ -269,6 +280,11 @@ public class GameManager : Component
                 break;
         }
         lvlFailPanl?.SetActive(true);
+        if (!lossStung)
+        {
+            lossStung = true;
+            PlaySting(lossSting);
+        }
         if (alicheck)
         {
             onlevelfailsadssss();
@@ -288,9 +304,10 @@ public class GameManager : Component
     /// <summary>The win: coins and unlock once, the clear panel, the advert once, extra objects at 5 s, freeze at 10 s.</summary>
     public void LevelCLear()
     {
-        Mute();
+        MuteFadingMusic();
         if (!levelcompltebool)
         {
+            PlaySting(winSting);
             var prefs = World.Prefs;
             int level = MainMenu.currentLevel;
             if (level >= prefs.GetInt(PrefKeys.Level)) prefs.SetInt(PrefKeys.Level, level + 1);
@@ -381,8 +398,42 @@ public class GameManager : Component
 
     void Mute() => SetVolumeOfActiveSources(0f);
 
+    // The end of a level: every source is muted at once but the music, which fades out over a
+    // second and is muted at the end of it (a fade under way goes on where it is).
+    void MuteFadingMusic()
+    {
+        var music = GetComponent<AudioSource>();
+        bool fading = fadeLeft > 0f && fadingMusic == music;
+        float from = fading ? fadeFrom : music?.Volume ?? 0f, left = fading ? fadeLeft : MusicFadeSeconds;
+        Mute();
+        if (music == null || from <= 0f) return;
+        fadingMusic = music;
+        fadeFrom = from;
+        fadeLeft = left;
+        music.Volume = FadeLevel();
+    }
+
+    float FadeLevel() => fadeFrom * Mathx.Clamp01(fadeLeft / MusicFadeSeconds);
+
+    void StepMusicFade()
+    {
+        if (fadeLeft <= 0f || fadingMusic == null) return;
+        fadeLeft -= Time.UnscaledDeltaTime;
+        fadingMusic.Volume = fadeLeft > 0f ? FadeLevel() : 0f;
+        if (fadeLeft <= 0f) fadingMusic = null;
+    }
+
+    void PlaySting(AudioClip? clip)
+    {
+        if (clip != null && SavedState.IsOn(World.Prefs, PrefKeys.SoundOn))
+            World.Audio.PlayClipAtPoint(clip, Transform.Position, 0.9f);
+    }
+
     void SetVolumeOfActiveSources(float volume)
     {
+        // Any other change of the volumes ends a fade of the music.
+        fadeLeft = 0f;
+        fadingMusic = null;
         sources.Clear();
         World.FindAll(sources);
         foreach (var s in sources) s.Volume = volume;

@@ -82,6 +82,7 @@ public partial class MainMenu : Component
         World.Audio.MasterVolume = 1f;
         audioSource = GetComponent<AudioSource>();
         SavedState.InitialiseFirstRun(World.Prefs);
+        World.Audio.EffectsVolume = World.Prefs.GetString(PrefKeys.SoundOn) == PrefKeys.True ? 1f : 0f;
         SetUpLevelButtons();
         isBack = false;
         Time.TimeScale = 1f;
@@ -109,6 +110,8 @@ public partial class MainMenu : Component
         if (click != null) click.Enabled = soundOn;
         // The coin and browse sounds too: switching off also cuts one that is still ringing.
         if (audioSource != null) audioSource.Enabled = soundOn;
+        // Any other effect of the menu as well; the level may have left the effects silenced.
+        World.Audio.EffectsVolume = soundOn ? 1f : 0f;
 
         FollowVideoReadiness();
 

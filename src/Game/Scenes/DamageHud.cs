@@ -27,6 +27,8 @@ public static class DamageHud
             view = view,
             canvas = hud.Canvas.GetComponent<Canvas>(),
             hurtSnd = Sounds.PlayerHurt,
+            heartbeatSnd = Sounds.Heartbeat,
+            rocketWarnSnd = Sounds.RocketWarning,
             viewShake = view.GameObject.AddComponent(new CameraShake { shakeAmount = SoldierShake }),
             hurtVignette = Picture(w, root, "Hurt Vignette", UiRect.Stretch(), DamageTextures.Vignette, DamageFeedback.HurtColor),
             healVignette = Picture(w, root, "Heal Vignette", UiRect.Stretch(), DamageTextures.Vignette, DamageFeedback.HealColor),

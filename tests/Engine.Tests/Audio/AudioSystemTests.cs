@@ -34,6 +34,37 @@ public class AudioSystemTests
         Assert.Equal(1f, music.Position, 3);
     }
 
+    [Fact]
+    public void Effects_volume_scales_every_voice_but_music_and_master_still_scales_both()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var music = Source(w, Clip("music", 2f), loop: true);
+        music.IsMusic = true;
+        music.Volume = 0.6f;
+        var gun = Source(w, Clip("gun", 2f), loop: true);
+        var oneShot = gun.PlayOneShot(Clip("tick", 1f), 0.5f)!;
+        var point = w.Audio.PlayClipAtPoint(Clip("boom", 1f), Vector3.Zero, 0.8f)!;
+        host.Step(1);
+
+        w.Audio.EffectsVolume = 0f;
+        Assert.Equal(0.6f, music.Voice!.Volume, 5);
+        Assert.Equal(0f, gun.Voice!.Volume);
+        Assert.Equal(0f, oneShot.Volume);
+        Assert.Equal(0f, point.Volume);
+
+        w.Audio.EffectsVolume = 0.5f;
+        w.Audio.MasterVolume = 0.5f;
+        Assert.Equal(0.3f, music.Voice!.Volume, 5);
+        Assert.Equal(0.25f, gun.Voice!.Volume, 5);
+        Assert.Equal(0.2f, point.Volume, 5);
+
+        w.Audio.EffectsVolume = float.NaN;
+        Assert.Equal(0f, w.Audio.EffectsVolume);
+        w.Audio.EffectsVolume = 3f;
+        Assert.Equal(1f, w.Audio.EffectsVolume);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]

@@ -130,20 +130,49 @@ public class LevelEndTests
         Assert.Equal(30, f.Prefs.GetInt(PrefKeys.Level));
     }
 
+    // The music fades out over a second instead of stopping dead; every other source is silent at once.
     [Theory]
     [InlineData(End.Win, 1.05f)]
     [InlineData(End.TimeOut, 0.55f)]
     [InlineData(End.Death, 0f)]
-    public void Every_source_is_silent_from_the_end_on(End end, float after)
+    public void Every_source_is_silent_from_the_end_on_and_the_music_after_a_one_second_fade(End end, float after)
     {
         using var f = LevelFixture.Start(4);
+        var music = f.Player.GetComponent<AudioSource>()!;
         Assert.All(Sources(f), s => Assert.Equal(1f, s.Volume));
         Bring(f, end);
         f.Seconds(after);
         Assert.NotEmpty(Sources(f));
-        Assert.All(Sources(f), s => Assert.Equal(0f, s.Volume));
+        Assert.All(Sources(f).Where(s => s != music), s => Assert.Equal(0f, s.Volume));
+
+        float last = music.Volume;
+        Assert.InRange(last, 0.8f, 1f);
+        for (int i = 0; i < 30; i++)
+        {
+            f.Step(1);
+            Assert.True(music.Volume < last, "the music falls every frame of the fade");
+            last = music.Volume;
+        }
+        Assert.InRange(last, 0.3f, 0.7f); // half-way through
+        f.Seconds(GameManager.MusicFadeSeconds / 2f + 0.05f);
+        Assert.Equal(0f, music.Volume);
         f.Seconds(PastTheFreeze);
         Assert.All(Sources(f), s => Assert.Equal(0f, s.Volume));
+    }
+
+    // A pause on the end panel mutes at once, as it always did.
+    [Fact]
+    public void A_pause_during_the_fade_mutes_the_music_at_once()
+    {
+        using var f = LevelFixture.Start(4);
+        var music = f.Player.GetComponent<AudioSource>()!;
+        Bring(f, End.TimeOut);
+        f.Seconds(0.7f);
+        Assert.True(music.Volume > 0f);
+        f.Gm.Pause();
+        Assert.Equal(0f, music.Volume);
+        f.Seconds(1.5f);
+        Assert.Equal(0f, music.Volume);
     }
 
     [Theory]

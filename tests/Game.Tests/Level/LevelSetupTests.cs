@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Menu;
@@ -93,25 +94,40 @@ public class LevelSetupTests
         Assert.Equal(chosen, MainMenu.gunC); // the shop keeps showing what was browsed
     }
 
-    [Fact]
-    public void Music_on_with_sound_off_plays_the_music_at_master_volume_zero()
+    // Each switch decides its own part of the mix: the music voice and the effects (a shot fired) apart.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_sound_switch_silences_the_effects_and_the_music_switch_alone_the_music(bool soundOn, bool musicOn)
     {
-        using var f = LevelFixture.Start(1, setup: p => p.SetString(PrefKeys.SoundOn, "false"));
+        using var f = LevelFixture.Start(1, setup: p =>
+        {
+            p.SetString(PrefKeys.SoundOn, soundOn ? "true" : "false");
+            p.SetString(PrefKeys.MusicOn, musicOn ? "true" : "false");
+        });
         f.Step(5);
-        var music = f.Player.GetComponent<AudioSource>()!;
-        Assert.True(music.Enabled);
-        Assert.True(music.IsPlaying);
-        Assert.Equal(0f, f.World.Audio.MasterVolume);
-        Assert.False(f.World.Find("Audio")!.GetComponent<AudioSource>()!.Enabled);
-        Assert.All(f.World.Audio.Playing, v => Assert.Equal(0f, v.Volume));
-    }
+        var musicSource = f.Player.GetComponent<AudioSource>()!;
+        Assert.Equal(musicOn, musicSource.Enabled);
+        // Heard from an effect source whatever the switch: only the mix may silence it.
+        f.World.Find("Audio")!.GetComponent<AudioSource>()!.Enabled = true;
+        f.World.Find("Audio")!.GetComponent<AudioSource>()!.Play();
+        f.Step(1);
 
-    [Fact]
-    public void Music_off_disables_the_music_source()
-    {
-        using var f = LevelFixture.Start(1, setup: p => p.SetString(PrefKeys.MusicOn, "false"));
-        Assert.False(f.Player.GetComponent<AudioSource>()!.Enabled);
-        Assert.Equal(1f, f.World.Audio.MasterVolume);
+        var playing = f.World.Audio.Playing;
+        var music = playing.Where(v => v.Source == musicSource).ToList();
+        if (musicOn)
+        {
+            var v = Assert.Single(music);
+            Assert.Equal(musicSource.Volume, v.Volume);
+            Assert.True(v.Volume > 0f);
+        }
+        else Assert.Empty(music);
+
+        var effects = playing.Where(v => v.Source != musicSource).ToList();
+        Assert.NotEmpty(effects);
+        Assert.All(effects, v => Assert.Equal(soundOn, v.Volume > 0f));
     }
 
     [Fact]

@@ -127,6 +127,20 @@ public class MenuStartTests
         Assert.Empty(Sounds(f));
     }
 
+    // A level played with sound off leaves the effects silenced in the mix; the menu answers to the switch as it is now.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheMenuSetsTheEffectsFromTheSoundSwitchAndKeepsTheMusicPlaying(bool soundOn)
+    {
+        using var f = MenuFixture.Start(p => { SavedState.InitialiseFirstRun(p); p.SetString("SoundOn", soundOn ? "true" : "false"); });
+        f.World.Audio.EffectsVolume = soundOn ? 0f : 1f;
+        f.Step(1);
+        Assert.Equal(soundOn ? 1f : 0f, f.World.Audio.EffectsVolume);
+        var music = f.World.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!;
+        Assert.True(music.Voice!.Volume > 0f);
+    }
+
     [Fact]
     public void SwitchingSoundOffCutsACoinSoundStillRinging()
     {
