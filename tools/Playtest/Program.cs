@@ -25,7 +25,22 @@ switch (o.Mode)
     case PlaytestOptions.RunMode.All:
         return LevelRun.RunAll(o.Gun, o.Seeds, Console.Out, Console.Error, o.Human, o.From, o.To);
     case PlaytestOptions.RunMode.Level:
-        return LevelRun.Run(o.ToLevelRun(), Console.Out);
+    {
+        int code = LevelRun.Run(o.ToLevelRun(), Console.Out);
+        if (o.Analyse != null) Console.Write(AudioAnalysis.Report(o.Analyse));
+        return code;
+    }
+    case PlaytestOptions.RunMode.Analyse:
+        try
+        {
+            Console.Write(AudioAnalysis.Report(o.Analyse!));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     default:
         Console.WriteLine(PlaytestOptions.Usage);
         return 0;

@@ -18,6 +18,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>The source plays music: recordings keep it apart from the effects.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Plays the clip each time the source becomes enabled and active (the scene's start included).</summary>
     public bool PlayOnStart { get; set; }
 

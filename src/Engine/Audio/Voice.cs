@@ -53,6 +53,8 @@ public sealed class Voice
 
     /// <summary>A source's own clip loops when the source says so; one-shots never loop.</summary>
     public bool Loop => !IsOneShot && Source != null && Source.Loop;
+    /// <summary>Played by a music source (see <see cref="AudioSource.IsMusic"/>).</summary>
+    public bool IsMusic => Source?.IsMusic ?? false;
     /// <summary>Paused on its source.</summary>
     public bool Paused { get; internal set; }
     /// <summary>Not heard and not advancing: paused on its source, or all sound suspended.</summary>

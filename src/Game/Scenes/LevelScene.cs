@@ -51,7 +51,7 @@ public static class LevelScene
         var opening = w.Create("Opening View", player.Transform);
         var openingCam = opening.AddComponent(new Camera { FieldOfView = 140f, Near = 0.05f, Far = 2500f, Priority = 10 });
 
-        player.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, PlayOnStart = true, Volume = 1f });
+        player.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, IsMusic = true, PlayOnStart = true, Volume = 1f });
         player.AddComponent(new SphereCollider { Radius = 1.4f, IsTrigger = true });
         player.AddComponent(new MouseLook1 { rotationY = -11f });
         player.AddComponent(new CameraShake()).Enabled = false;

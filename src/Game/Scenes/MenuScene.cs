@@ -34,7 +34,7 @@ public static class MenuScene
         cam.Transform.Rotation = Quat.Euler(7f, 90f, 0f);
         cam.AddComponent(new Camera { FieldOfView = 55f, Near = 0.05f, Far = 2500f });
         cam.AddComponent(new AudioListener());
-        cam.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, PlayOnStart = true, Volume = 0.8f });
+        cam.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, IsMusic = true, PlayOnStart = true, Volume = 0.8f });
         cam.AddComponent(new Drift());
 
         var smoke = BuildSmoke(w);
