@@ -37,6 +37,8 @@ public static class LevelRun
         double[] FrameMs, int Warmup, long AllocatedBytes, int PeakObjects, int Exceptions, Exception? LastException)
     {
         public bool Won => Outcome == "won";
+        /// <summary>With a recording: its length in seconds and what the limiter did (<see cref="AudioRecorder.LimiterSummary"/>).</summary>
+        public (double Seconds, string Limiter)? Recorded { get; init; }
     }
 
     const float FrameTime = 1f / 60f;
@@ -105,6 +107,7 @@ public static class LevelRun
                 Thread.Sleep(TimeSpan.FromSeconds(FrameTime));
             }
         }
+        if (recorder != null) result = result with { Recorded = (recorder.FramesWritten / (double)AudioRecorder.SampleRate, recorder.LimiterSummary()) };
         return result;
     }
 
@@ -130,6 +133,8 @@ public static class LevelRun
         var r = Play(o, Report);
         if (!o.Stay) Report(r);
         if (Session.QuitRequested) output.WriteLine("quit on request");
+        if (r.Recorded is var (seconds, limiter))
+            output.WriteLine(string.Format(inv, "recorded {0:F1} s to {1}; {2}", seconds, o.RecordAudio, limiter));
         if (o.Bench)
         {
             var measured = r.FrameMs.Skip(r.Warmup).OrderBy(t => t).ToArray();

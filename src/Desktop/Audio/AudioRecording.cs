@@ -16,5 +16,9 @@ public sealed class AudioRecording : IDesktopPart
 
     public void AfterDraw(World world) => recorder.AfterFrame(world);
 
-    public void Dispose() => recorder.Dispose();
+    public void Dispose()
+    {
+        recorder.Dispose();
+        Console.WriteLine($"Vornhal: recorded {recorder.FramesWritten / (double)AudioRecorder.SampleRate:F1} s to {recorder.Path}; {recorder.LimiterSummary()}");
+    }
 }

@@ -16,7 +16,13 @@ public sealed class AudioRecorder : IDisposable
     public const int SampleRate = 44100;
     const int ChunkFrames = 2048;
 
+    /// <summary>The meter's mixer runs this far down, so its limiter stays out of the way of peaks up to about +30 dBFS.</summary>
+    const float MeterGain = 1f / 64f;
+
     readonly AudioMixer mixer = new(SampleRate);
+    readonly AudioMixer meter = new(SampleRate) { OutputGain = MeterGain };
+    readonly float[] meterBuffer = new float[ChunkFrames * 2];
+    float meterPeak;
     readonly WavWriter main;
     readonly AudioMixer? musicMixer, effectsMixer;
     readonly WavWriter? music, effects;
@@ -51,6 +57,23 @@ public sealed class AudioRecorder : IDisposable
     /// <summary>Stereo sample frames written to each file so far.</summary>
     public long FramesWritten => main.Frames;
 
+    /// <summary>The loudest sample of the mix as it would be without the limiter, in dBFS (-infinity before any sound).</summary>
+    public double PeakBeforeLimiterDb => meterPeak > 0 ? 20.0 * Math.Log10(meterPeak / MeterGain) : double.NegativeInfinity;
+
+    /// <summary>Samples (left and right counted apart) the limiter took down by more than 0.1 dB.</summary>
+    public long LimitedSamples { get; private set; }
+    /// <summary>Samples the limiter took down by more than 3 dB.</summary>
+    public long LimitedOver3Db { get; private set; }
+
+    /// <summary>What the limiter did, in one line for a report.</summary>
+    public string LimiterSummary()
+    {
+        long total = Math.Max(1, FramesWritten * 2);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "peak before the limiter {0:F1} dBFS; {1} samples limited ({2:F3} %), {3} by more than 3 dB",
+            PeakBeforeLimiterDb, LimitedSamples, 100.0 * LimitedSamples / total, LimitedOver3Db);
+    }
+
     /// <summary>FILE.wav's stem file: FILE.music.wav, FILE.effects.wav.</summary>
     public static string StemPath(string path, string stem) => System.IO.Path.ChangeExtension(path, null) + "." + stem + ".wav";
 
@@ -76,6 +99,16 @@ public sealed class AudioRecorder : IDisposable
             var span = buffer.AsSpan(0, k * 2);
             mixer.Mix(voices, span);
             main.Write(span);
+            var metered = meterBuffer.AsSpan(0, k * 2);
+            meter.Mix(voices, metered);
+            for (int j = 0; j < metered.Length; j++)
+            {
+                float before = MathF.Abs(metered[j]) / MeterGain, after = MathF.Abs(span[j]);
+                meterPeak = MathF.Max(meterPeak, before * MeterGain);
+                // Taken down by more than 0.1 dB, and by more than 3 dB.
+                if (before > after * 1.0116f && before > 1e-6f) LimitedSamples++;
+                if (before > after * 1.4125f && before > 1e-6f) LimitedOver3Db++;
+            }
             if (music != null)
             {
                 musicMixer!.Mix(musicVoices, span);

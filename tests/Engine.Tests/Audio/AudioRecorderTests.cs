@@ -62,6 +62,8 @@ public class AudioRecorderTests : IDisposable
             }
             // Dropping the fraction each frame would lose up to a sample per frame: hundreds here.
             Assert.InRange(rec.FramesWritten, (long)Math.Floor(total * 44100) - 1, (long)Math.Floor(total * 44100));
+            // A quiet hum passes the limiter untouched.
+            Assert.Equal(0, rec.LimitedSamples);
         }
         var samples = ReadChecked(path);
         Assert.Equal((long)Math.Floor(total * 44100), samples.Length / 2, 1.0);
@@ -95,6 +97,31 @@ public class AudioRecorderTests : IDisposable
         Assert.All(music, x => Assert.Equal(0.25f, x, 4));
         Assert.All(effects, x => Assert.Equal(0.5f, x, 4));
         Assert.All(mix, x => Assert.Equal(0.75f, x, 4));
+    }
+
+    [Fact]
+    public void The_peak_the_limiter_took_off_is_measured()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        // Two loud sounds at once: 0.9 + 0.9 before the limiter, +5.1 dBFS.
+        w.Create("a").AddComponent(new AudioSource { Clip = Constant(0.9f, 44100), Loop = true, PlayOnStart = true });
+        w.Create("b").AddComponent(new AudioSource { Clip = Constant(0.9f, 44100), Loop = true, PlayOnStart = true });
+        string path = Path.Combine(dir, "loud.wav");
+        using (var rec = new AudioRecorder(path))
+        {
+            Assert.Equal(double.NegativeInfinity, rec.PeakBeforeLimiterDb);
+            for (int i = 0; i < 10; i++)
+            {
+                w.Frame(1f / 60f);
+                rec.AfterFrame(w);
+            }
+            Assert.Equal(20 * Math.Log10(1.8), rec.PeakBeforeLimiterDb, 2);
+            // 1.8 comes out under 1: every sample taken down by more than 5 dB.
+            Assert.Equal(rec.FramesWritten * 2, rec.LimitedSamples);
+            Assert.Equal(rec.FramesWritten * 2, rec.LimitedOver3Db);
+        }
+        Assert.All(ReadChecked(path), x => Assert.InRange(x, 0.8f, 1f));
     }
 
     [Fact]
