@@ -26,9 +26,18 @@ switch (o.Mode)
         return LevelRun.RunAll(o.Gun, o.Seeds, Console.Out, Console.Error, o.Human, o.From, o.To);
     case PlaytestOptions.RunMode.Level:
     {
-        int code = LevelRun.Run(o.ToLevelRun(), Console.Out);
-        if (o.Analyse != null) Console.Write(AudioAnalysis.Report(o.Analyse));
-        return code;
+        try
+        {
+            int code = LevelRun.Run(o.ToLevelRun(), Console.Out);
+            if (o.Analyse != null) Console.Write(AudioAnalysis.Report(o.Analyse));
+            return code;
+        }
+        catch (Exception e) when (o.RecordAudio != null && e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // A recording that cannot be written (or read back) is said in one line, not a stack trace.
+            Console.Error.WriteLine($"Playtest: {e.Message}");
+            return 1;
+        }
     }
     case PlaytestOptions.RunMode.Analyse:
         try
