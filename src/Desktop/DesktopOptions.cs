@@ -22,6 +22,8 @@ public sealed class DesktopOptions
           --bot                with --level: the playtest bot plays it
           --press NAME         click the button object NAME once the scene is up (repeatable, in order)
           --scoped-aim-ratio R aiming speed through the scope, 1 = in proportion to its zoom (0.1 to 6; default from controls.json, else 1)
+          --record-audio FILE  write the game's mix to FILE (a WAV file, float stereo at 44.1 kHz) as it plays
+          --record-stems       with --record-audio: also the music and the effects apart, in FILE.music.wav and FILE.effects.wav
           --log-input          log every key and button the game sees go down or up, and every UI press (diagnostics)
           --bench              benchmark the renderer for --seconds (default 20) and print the figures
           --bench-bare         the same benchmark drawn with raylib alone, for comparison
@@ -57,6 +59,10 @@ public sealed class DesktopOptions
     public bool LogInput { get; private set; }
     /// <summary>Scoped aiming speed for this run, instead of the one in <c>controls.json</c>.</summary>
     public float? ScopedAimRatio { get; private set; }
+    /// <summary>Write the mix to this WAV file (--record-audio).</summary>
+    public string? RecordAudio { get; private set; }
+    /// <summary>With <see cref="RecordAudio"/>: the music and the effects apart too.</summary>
+    public bool RecordStems { get; private set; }
 
     /// <summary>True when the run is scripted (screenshot or benchmark): fixed seed, nothing remembered.</summary>
     public bool Scripted => Screenshot != null || Bench || BenchBare;
@@ -124,6 +130,12 @@ public sealed class DesktopOptions
                     break;
                 case "--bench-bare": o.BenchBare = true; break;
                 case "--log-input": o.LogInput = true; break;
+                case "--record-audio":
+                    var wav = Value();
+                    if (string.IsNullOrWhiteSpace(wav) || wav.StartsWith("--", StringComparison.Ordinal)) { error = "--record-audio needs a file name."; return null; }
+                    o.RecordAudio = wav;
+                    break;
+                case "--record-stems": o.RecordStems = true; break;
                 case "--scoped-aim-ratio":
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ratio) || !float.IsFinite(ratio) || ratio <= 0f)
                     {
@@ -138,6 +150,7 @@ public sealed class DesktopOptions
                     return null;
             }
         }
+        if (o.RecordStems && o.RecordAudio == null) { error = "--record-stems needs --record-audio FILE."; return null; }
         if (o.Bench && o.BenchBare) { error = "Choose one of --bench and --bench-bare."; return null; }
         return o;
     }

@@ -59,6 +59,18 @@ public static class Program
         if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
         if (options.LogInput) parts.Add(new Input.InputTrace());
         if (options.Press.Count > 0) parts.Add(new Scripted.ButtonPresser(options.Press));
+        if (options.RecordAudio != null)
+        {
+            try
+            {
+                parts.Add(new Audio.AudioRecording(options.RecordAudio, options.RecordStems));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                foreach (var p in parts) p.Dispose();
+                return Refuse($"the recording {options.RecordAudio} could not be opened: {e.Message}");
+            }
+        }
 
         try
         {

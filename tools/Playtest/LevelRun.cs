@@ -23,9 +23,11 @@ public static class LevelRun
     /// sees only what a person at the window sees (<see cref="PlayerBot.Person"/>), its aim errors seeded by the seed.
     /// <paramref name="DataDir"/> keeps the store in that folder instead of a fresh one; with <paramref name="Stay"/>
     /// the outcome is reported as soon as it is known and the world runs on at real pace until a quit request.
+    /// <paramref name="RecordAudio"/> writes the mix to that WAV file, after every frame (and with
+    /// <paramref name="RecordStems"/> the music and the effects apart); the file is complete however the run ends.
     /// </summary>
     public sealed record Options(int Level, int Gun, float? Seconds, bool Bench, bool HoldFire, int Seed, bool Bot, bool Human = false,
-        string? DataDir = null, bool Stay = false);
+        string? DataDir = null, bool Stay = false, string? RecordAudio = null, bool RecordStems = false);
 
     /// <summary>Quit requests of the whole process (signals land here); each level's world has its own services.</summary>
     public static readonly AppServices Session = new(new Log(null, echoToConsole: true, console: Console.Error), new RecordingUrlOpener());
@@ -35,6 +37,8 @@ public static class LevelRun
         double[] FrameMs, int Warmup, long AllocatedBytes, int PeakObjects, int Exceptions, Exception? LastException)
     {
         public bool Won => Outcome == "won";
+        /// <summary>With a recording: its length in seconds and what the limiter did (<see cref="AudioRecorder.LimiterSummary"/>).</summary>
+        public (double Seconds, string Limiter)? Recorded { get; init; }
     }
 
     const float FrameTime = 1f / 60f;
@@ -43,6 +47,7 @@ public static class LevelRun
     public static Result Play(Options o, Action<Result>? decided = null)
     {
         using var host = new HeadlessHost(dataFolder: o.DataDir, seed: o.Seed);
+        using var recorder = o.RecordAudio != null ? new AudioRecorder(o.RecordAudio, o.RecordStems) : null;
         var w = host.World;
         GameScenes.Register(w);
         SavedState.InitialiseFirstRun(host.Prefs);
@@ -81,6 +86,7 @@ public static class LevelRun
             sw.Restart();
             w.Frame(FrameTime);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            recorder?.AfterFrame(w);
             played = i + 1;
             peak = Math.Max(peak, w.ObjectCount);
             if (o.Seconds == null && Outcome(gm) != "playing") break;
@@ -97,9 +103,11 @@ public static class LevelRun
             while (!Session.QuitRequested && !w.App.QuitRequested)
             {
                 w.Frame(FrameTime);
+                recorder?.AfterFrame(w);
                 Thread.Sleep(TimeSpan.FromSeconds(FrameTime));
             }
         }
+        if (recorder != null) result = result with { Recorded = (recorder.FramesWritten / (double)AudioRecorder.SampleRate, recorder.LimiterSummary()) };
         return result;
     }
 
@@ -125,6 +133,8 @@ public static class LevelRun
         var r = Play(o, Report);
         if (!o.Stay) Report(r);
         if (Session.QuitRequested) output.WriteLine("quit on request");
+        if (r.Recorded is var (seconds, limiter))
+            output.WriteLine(string.Format(inv, "recorded {0:F1} s to {1}; {2}", seconds, o.RecordAudio, limiter));
         if (o.Bench)
         {
             var measured = r.FrameMs.Skip(r.Warmup).OrderBy(t => t).ToArray();

@@ -13,6 +13,8 @@ public sealed class PlaytestOptions
 
     public static readonly string Usage = $"""
         usage: Playtest --level N [--gun G] [--seed S] [--bot | --human] [--seconds S] [--bench] [--no-fire] [--data-dir D] [--stay]
+                              [--record-audio FILE.wav [--record-stems] [--analyse]]
+               Playtest --analyse FILE.wav
                Playtest --all [--seeds K] [--gun G] [--human] [--from A] [--to B]
                Playtest --bench-engine | --bench-physics | --bench-nav
         --level plays one level N (1 to {LevelTable.LevelCount}; without --seconds: until won or lost, at most the level's time plus 15 s);
@@ -21,10 +23,12 @@ public sealed class PlaytestOptions
         --bot plays it with the player bot instead of a slow sweep with the fire button held;
         --human plays with a bot that sees only what is on screen and in the eye's line of sight, at a person's pace;
         --data-dir D keeps the level's store in folder D; --stay runs on after the outcome until SIGTERM, SIGINT or SIGHUP;
+        --record-audio writes the level's mix to FILE.wav (float stereo, 44.1 kHz); --record-stems adds FILE.music.wav and FILE.effects.wav;
+        --analyse prints the peak, RMS, samples at full scale and left/right correlation of FILE.wav (and with stems beside it, the music-to-effects ratio);
         --all plays levels 1 to {LevelTable.LevelCount} (or --from A --to B) with the bot, K seeds each (1 to {MaxSeeds}, default 3), and prints a table.
         """;
 
-    public enum RunMode { Help, Level, All, BenchEngine, BenchPhysics, BenchNav }
+    public enum RunMode { Help, Level, All, BenchEngine, BenchPhysics, BenchNav, Analyse }
 
     public RunMode Mode { get; private set; } = RunMode.Help;
     public int Level { get; private set; } = 1;
@@ -42,9 +46,15 @@ public sealed class PlaytestOptions
     public string? DataDir { get; private set; }
     /// <summary>After the outcome, run on at real speed until a quit request (--stay).</summary>
     public bool Stay { get; private set; }
+    /// <summary>Write the level's mix to this WAV file (--record-audio).</summary>
+    public string? RecordAudio { get; private set; }
+    /// <summary>Also write the music and the effects apart (--record-stems).</summary>
+    public bool RecordStems { get; private set; }
+    /// <summary>The file to analyse: --analyse FILE, or the recording after the level with --record-audio F --analyse.</summary>
+    public string? Analyse { get; private set; }
 
     /// <summary>The options of a --level run.</summary>
-    public LevelRun.Options ToLevelRun() => new(Level, Gun, Seconds, Bench, HoldFire, Seed, Bot, Human, DataDir, Stay);
+    public LevelRun.Options ToLevelRun() => new(Level, Gun, Seconds, Bench, HoldFire, Seed, Bot, Human, DataDir, Stay, RecordAudio, RecordStems);
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static PlaytestOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -52,7 +62,7 @@ public sealed class PlaytestOptions
         var o = new PlaytestOptions();
         error = null;
         RunMode? mode = null;
-        bool help = false, seedsGiven = false, rangeGiven = false;
+        bool help = false, seedsGiven = false, rangeGiven = false, analyse = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -126,17 +136,37 @@ public sealed class PlaytestOptions
                     if (Value() is not { Length: > 0 } dir || dir.StartsWith("--", StringComparison.Ordinal)) { error = "--data-dir needs a folder."; return null; }
                     o.DataDir = dir;
                     break;
+                case "--record-audio":
+                    if (Value() is not { Length: > 0 } wav || wav.StartsWith("--", StringComparison.Ordinal)) { error = "--record-audio needs a file name."; return null; }
+                    o.RecordAudio = wav;
+                    break;
+                case "--record-stems": o.RecordStems = true; break;
+                case "--analyse" or "--analyze":
+                    analyse = true;
+                    // The file is optional: without one the recording of this run is analysed.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.Analyse = args[++i];
+                    break;
                 default:
                     error = $"Unknown option: {a}";
                     return null;
             }
         }
         if (help) return o;
+        if (analyse && o.Analyse != null && o.RecordAudio != null) { error = "--analyse takes a file, or analyses the --record-audio file without one; not both."; return null; }
+        if (analyse && o.Analyse == null)
+        {
+            if (o.RecordAudio == null) { error = "--analyse needs a WAV file, or --record-audio FILE to analyse after the level."; return null; }
+            o.Analyse = o.RecordAudio;
+        }
+        if (o.RecordStems && o.RecordAudio == null) { error = "--record-stems needs --record-audio FILE."; return null; }
+        if (mode == null && o.Analyse != null) mode = RunMode.Analyse;
         if (mode == null) { error = "Choose --level N, --all, --bench-engine, --bench-physics or --bench-nav."; return null; }
         o.Mode = mode.Value;
         if (o.Mode == RunMode.All && o.From > o.To) { error = $"--from {o.From} comes after --to {o.To}."; return null; }
         if (o.Mode != RunMode.All && (seedsGiven || rangeGiven)) { error = "--seeds, --from and --to belong to --all."; return null; }
         if (o.Mode == RunMode.All && o.Seconds != null) { error = "--seconds belongs to --level."; return null; }
+        if (o.Mode is not RunMode.Level and not RunMode.Analyse && o.Analyse != null) { error = "--analyse goes alone with a file, or with --level and --record-audio."; return null; }
+        if (o.Mode != RunMode.Level && o.RecordAudio != null) { error = "--record-audio belongs to --level."; return null; }
         return o;
     }
 

@@ -25,7 +25,31 @@ switch (o.Mode)
     case PlaytestOptions.RunMode.All:
         return LevelRun.RunAll(o.Gun, o.Seeds, Console.Out, Console.Error, o.Human, o.From, o.To);
     case PlaytestOptions.RunMode.Level:
-        return LevelRun.Run(o.ToLevelRun(), Console.Out);
+    {
+        try
+        {
+            int code = LevelRun.Run(o.ToLevelRun(), Console.Out);
+            if (o.Analyse != null) Console.Write(AudioAnalysis.Report(o.Analyse));
+            return code;
+        }
+        catch (Exception e) when (o.RecordAudio != null && e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // A recording that cannot be written (or read back) is said in one line, not a stack trace.
+            Console.Error.WriteLine($"Playtest: {e.Message}");
+            return 1;
+        }
+    }
+    case PlaytestOptions.RunMode.Analyse:
+        try
+        {
+            Console.Write(AudioAnalysis.Report(o.Analyse!));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     default:
         Console.WriteLine(PlaytestOptions.Usage);
         return 0;

@@ -18,7 +18,7 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
-    /// <summary>Music rather than an effect: the world's effects volume leaves it alone.</summary>
+    /// <summary>Music rather than an effect: the world's effects volume leaves it alone, and recordings keep it apart.</summary>
     public bool IsMusic { get; set; }
 
     /// <summary>Plays the clip each time the source becomes enabled and active (the scene's start included).</summary>

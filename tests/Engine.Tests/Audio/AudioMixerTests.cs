@@ -71,6 +71,29 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Two_mixers_on_one_voice_list_keep_their_own_read_positions()
+    {
+        using var host = new HeadlessHost();
+        Source(host.World, Ramp(100, 8000), loop: true);
+        var voices = host.World.Audio.Playing;
+        var alone = new float[2 * 250];
+        new AudioMixer(8000).Mix(voices, alone);
+
+        // A sound card's mixer and a recorder's, asking at different paces and interleaved.
+        var card = new AudioMixer(8000);
+        var recorder = new AudioMixer(8000);
+        var c1 = new float[2 * 80];
+        var r = new float[2 * 250];
+        var c2 = new float[2 * 170];
+        card.Mix(voices, c1);
+        recorder.Mix(voices, r);
+        card.Mix(voices, c2);
+        Assert.Equal(alone, c1.Concat(c2).ToArray());
+        Assert.Equal(alone, r);
+        Assert.Equal(0.0, voices[0].Elapsed);
+    }
+
+    [Fact]
     public void A_clip_played_once_ends_inside_the_buffer_and_a_paused_voice_is_silent()
     {
         using var host = new HeadlessHost();

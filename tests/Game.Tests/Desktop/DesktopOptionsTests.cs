@@ -38,6 +38,9 @@ public class DesktopOptionsTests
     [InlineData("--scoped-aim-ratio", "0")]
     [InlineData("--scoped-aim-ratio", "fast")]
     [InlineData("--scoped-aim-ratio", "NaN")]
+    [InlineData("--record-audio")]
+    [InlineData("--record-audio", "--level")]
+    [InlineData("--record-stems")]
     public void Mistakes_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
@@ -58,6 +61,17 @@ public class DesktopOptionsTests
         Assert.False(o.MergeDynamic);
         Assert.True(DesktopOptions.Parse([], out _)!.MergeDynamic);
         Assert.True(o.Scripted);
+    }
+
+    [Fact]
+    public void A_recording_is_read_with_its_stems()
+    {
+        var o = DesktopOptions.Parse(["--scene", "1", "--record-audio", "menu.wav", "--record-stems"], out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(("menu.wav", true), (o.RecordAudio, o.RecordStems));
+        Assert.False(o.Scripted);
+        var plain = DesktopOptions.Parse(["--record-audio", "a.wav"], out _)!;
+        Assert.Equal(("a.wav", false), (plain.RecordAudio, plain.RecordStems));
     }
 
     [Theory]

@@ -39,6 +39,16 @@ public class PlaytestOptionsTests
     [InlineData("--all", "--gun", "0")]
     [InlineData("--all", "--seconds", "30")]
     [InlineData("--bench-engine", "--bench-nav")]
+    [InlineData("--level", "1", "--record-audio")]
+    [InlineData("--level", "1", "--record-audio", "--bot")]
+    [InlineData("--level", "1", "--record-stems")]
+    [InlineData("--level", "1", "--analyse")]
+    [InlineData("--level", "1", "--record-audio", "a.wav", "--analyse", "b.wav")]
+    [InlineData("--all", "--record-audio", "a.wav")]
+    [InlineData("--record-audio", "a.wav")]
+    [InlineData("--record-audio", "a.wav", "--analyse")]
+    [InlineData("--analyse")]
+    [InlineData("--bench-engine", "--analyse", "a.wav")]
     public void Bad_values_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(PlaytestOptions.Parse(args, out var error));
@@ -55,6 +65,20 @@ public class PlaytestOptionsTests
 
         var plain = PlaytestOptions.Parse(["--level", "1"], out _)!.ToLevelRun();
         Assert.Equal(new LevelRun.Options(1, 1, null, false, true, 1, false, false), plain);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--level", "30", "--bot", "--record-audio", "f.wav" }, "f.wav", false, null)]
+    [InlineData(new[] { "--level", "30", "--record-audio", "f.wav", "--record-stems", "--analyse" }, "f.wav", true, "f.wav")]
+    [InlineData(new[] { "--analyse", "--level", "2", "--record-audio", "f.wav" }, "f.wav", false, "f.wav")]
+    [InlineData(new[] { "--analyse", "old.wav" }, null, false, "old.wav")]
+    public void Recording_and_analysis_are_read(string[] args, string? record, bool stems, string? analyse)
+    {
+        var o = PlaytestOptions.Parse(args, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(record == null ? PlaytestOptions.RunMode.Analyse : PlaytestOptions.RunMode.Level, o.Mode);
+        Assert.Equal((record, stems, analyse), (o.RecordAudio, o.RecordStems, o.Analyse));
+        if (record != null) Assert.Equal((record, stems), (o.ToLevelRun().RecordAudio, o.ToLevelRun().RecordStems));
     }
 
     [Fact]
