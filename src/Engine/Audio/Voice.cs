@@ -73,6 +73,14 @@ public sealed class Voice
     /// <summary>Stereo place, -1 (left) to 1 (right), as of the last audio update.</summary>
     public float Pan { get; internal set; }
 
+    // Share of the volume each ear gets: 1 and 1 for a 2D voice, a constant-power pair for a placed one.
+    internal float earLeft = 1f, earRight = 1f;
+
+    /// <summary>What the left ear gets: <see cref="Volume"/> times the ear's share of the pan (never above the volume).</summary>
+    public float GainLeft => Volume * earLeft;
+    /// <summary>What the right ear gets.</summary>
+    public float GainRight => Volume * earRight;
+
     /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume.</summary>
     public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume;
 
