@@ -7,6 +7,8 @@ namespace Vornhal.Engine;
 /// sample (its attack is the point of a gunshot); one found long under way joins where the engine
 /// has it. The read position then trails or leads the engine's by about a buffer and is pulled back
 /// to it if the two drift apart. Nothing is allocated per call once the voice slots exist.
+/// The mix ends in a look-ahead limiter: each call also renders the next few milliseconds ahead
+/// (without moving on) so a peak is met by a gain already down, with no delay added.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -20,6 +22,7 @@ public sealed class AudioMixer
     float[] gainL, gainR;
     bool[] seen;
     int count;
+    readonly float[] ahead;
 
     public AudioMixer(int outputRate = 44100, int voiceSlots = 64)
     {
@@ -31,12 +34,17 @@ public sealed class AudioMixer
         gainL = new float[n];
         gainR = new float[n];
         seen = new bool[n];
+        Limiter = new AudioLimiter(outputRate);
+        ahead = new float[2 * Limiter.LookAheadFrames];
     }
 
     public int OutputRate { get; }
 
-    /// <summary>Gain on the whole mix before the soft limit.</summary>
+    /// <summary>Gain on the whole mix before the limiter.</summary>
     public float OutputGain { get; set; } = 1f;
+
+    /// <summary>The limiter at the end of the mix, with what it has done so far.</summary>
+    public AudioLimiter Limiter { get; }
 
     /// <summary>
     /// Fills <paramref name="stereo"/> (left, right, left, right…) with the next stretch of sound
@@ -55,7 +63,7 @@ public sealed class AudioMixer
             if (v.Halted || !v.IsActive) continue;
             double cursor = cursors[slot];
             if (cursor < v.Elapsed - MaxLag || cursor > v.Elapsed + MaxLead) cursor = v.Elapsed;
-            ToStereo(v.Volume, v.Pan, out float targetL, out float targetR);
+            float targetL = v.GainLeft, targetR = v.GainRight;
             // New voices start at their gain so an attack is not softened; later gains glide per buffer.
             float startL = fresh ? targetL : gainL[slot];
             float startR = fresh ? targetR : gainR[slot];
@@ -64,7 +72,29 @@ public sealed class AudioMixer
             gainR[slot] = targetR;
         }
         DropUnseen();
-        Limit(stereo, OutputGain);
+        RenderAhead(voices);
+        float gain = OutputGain;
+        if (gain != 1f)
+        {
+            for (int i = 0; i < stereo.Length; i++) stereo[i] *= gain;
+            for (int i = 0; i < ahead.Length; i++) ahead[i] *= gain;
+        }
+        Limiter.Process(stereo, ahead);
+    }
+
+    // What the next call will most likely start with, for the limiter to see coming; nothing moves on.
+    void RenderAhead(IReadOnlyList<Voice> voices)
+    {
+        Array.Clear(ahead);
+        int frames = ahead.Length / 2;
+        if (frames == 0) return;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Halted || !v.IsActive) continue;
+            int slot = SlotFor(v, out _);
+            Render(v, cursors[slot], ahead, frames, gainL[slot], gainR[slot], gainL[slot], gainR[slot]);
+        }
     }
 
     int SlotFor(Voice v, out bool fresh)
@@ -103,13 +133,6 @@ public sealed class AudioMixer
             w++;
         }
         count = w;
-    }
-
-    /// <summary>Balance panning: the centre keeps full level in both ears.</summary>
-    internal static void ToStereo(float volume, float pan, out float left, out float right)
-    {
-        left = volume * MathF.Min(1f, 1f - pan);
-        right = volume * MathF.Min(1f, 1f + pan);
     }
 
     // Adds the voice into the buffer from clip time `cursor`; returns the clip time reached.
@@ -151,17 +174,5 @@ public sealed class AudioMixer
             pos += step;
         }
         return cursor + frames * step / clip.SampleRate;
-    }
-
-    // Keeps ordinary levels untouched and bends only peaks above 0.8 towards 1.
-    static void Limit(Span<float> stereo, float gain)
-    {
-        for (int i = 0; i < stereo.Length; i++)
-        {
-            float x = stereo[i] * gain;
-            float a = MathF.Abs(x);
-            if (a > 0.8f) x = MathF.CopySign(0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f), x);
-            stereo[i] = x;
-        }
     }
 }

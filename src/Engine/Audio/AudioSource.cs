@@ -29,9 +29,9 @@ public sealed class AudioSource : Component
 
     /// <summary>A 3D source fades with its distance from the listener and is placed left or right.</summary>
     public bool Spatial { get; set; }
-    public float MinDistance { get; set; } = 1f;
+    public float MinDistance { get; set; } = 20f;
     public float MaxDistance { get; set; } = 500f;
-    public AudioRolloff Rolloff { get; set; } = AudioRolloff.Linear;
+    public AudioRolloff Rolloff { get; set; } = AudioRolloff.Inverse;
 
     /// <summary>The source's own clip is playing (not paused). One-shots do not count.</summary>
     public bool IsPlaying => voice is { IsActive: true, Paused: false };

@@ -52,10 +52,16 @@ public sealed class AudioSystem
     /// </summary>
     public int MaxVoices { get => maxVoices; set => maxVoices = Math.Max(1, value); }
 
-    /// <summary>Distances in metres and fall-off used by clips played at a point.</summary>
-    public float PointMinDistance { get; set; } = 1f;
+    /// <summary>
+    /// Distances in metres and fall-off used by clips played at a point: full volume within 20 m,
+    /// then falling as 20 / distance, so a sound 200 m off is 20 dB down but never gone.
+    /// </summary>
+    public float PointMinDistance { get; set; } = 20f;
     public float PointMaxDistance { get; set; } = 500f;
-    public AudioRolloff PointRolloff { get; set; } = AudioRolloff.Linear;
+    public AudioRolloff PointRolloff { get; set; } = AudioRolloff.Inverse;
+
+    /// <summary>Within this distance (metres) a placed sound blends into the head: at the listener it is heard as a 2D sound.</summary>
+    public const float HeadRadius = 1f;
 
     /// <summary>Where the listener is: the latest enabled listener, else the active camera, else the origin.</summary>
     public Vector3 ListenerPosition { get; private set; }
@@ -206,21 +212,26 @@ public sealed class AudioSystem
         {
             v.Attenuation = 1f;
             v.Pan = 0f;
+            v.earLeft = v.earRight = 1f;
             return;
         }
         Vector3 offset = v.WorldPosition - ListenerPosition;
         float d = offset.Length();
-        float min = v.MinDistance, max = v.MaxDistance;
-        v.Attenuation = Attenuate(v.Rolloff, d, min, max);
+        v.Attenuation = Attenuate(v.Rolloff, d, v.MinDistance, v.MaxDistance);
         if (d < 1e-4f)
         {
             v.Pan = 0f;
+            v.earLeft = v.earRight = 1f;
             return;
         }
         Vector3 local = Vector3.Transform(offset, Quaternion.Conjugate(ListenerRotation));
-        // Close sounds surround the listener rather than sitting hard in one ear.
-        float closeness = min > 0f ? Mathx.Clamp01(d / min) : 1f;
-        v.Pan = Mathx.Clamp(local.X / d, -1f, 1f) * closeness;
+        float side = Mathx.Clamp(local.X / d, -1f, 1f);
+        // Constant power: the two ears' squares add up to the volume's, wherever the sound is.
+        float angle = (side + 1f) * (MathF.PI / 4f);
+        float outside = Mathx.Clamp01(d / HeadRadius);
+        v.Pan = side * outside;
+        v.earLeft = 1f + (MathF.Cos(angle) - 1f) * outside;
+        v.earRight = 1f + (MathF.Sin(angle) - 1f) * outside;
     }
 
     /// <summary>Distance factor for a listener <paramref name="distance"/> metres away.</summary>

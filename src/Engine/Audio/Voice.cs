@@ -76,6 +76,14 @@ public sealed class Voice
     /// <summary>Music: played by a source marked <see cref="AudioSource.IsMusic"/>; every other voice is an effect.</summary>
     public bool IsMusic => Source?.IsMusic ?? false;
 
+    // Share of the volume each ear gets: 1 and 1 for a 2D voice, a constant-power pair for a placed one.
+    internal float earLeft = 1f, earRight = 1f;
+
+    /// <summary>What the left ear gets: <see cref="Volume"/> times the ear's share of the pan (never above the volume).</summary>
+    public float GainLeft => Volume * earLeft;
+    /// <summary>What the right ear gets.</summary>
+    public float GainRight => Volume * earRight;
+
     /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume (× effects volume unless music).</summary>
     public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume * (IsMusic ? 1f : system.EffectsVolume);
 

@@ -154,8 +154,9 @@ public class Enemy2Control : Component
         }
         if (iSAttackS)
         {
-            if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && !GameManager.gameoverbooladi && attackSnd != null && player != null)
-                World.Audio.PlayClipAtPoint(attackSnd, player.Transform.Position, 1f);
+            // Heard from where the soldier stands, so its side and distance carry.
+            if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && !GameManager.gameoverbooladi && attackSnd != null)
+                World.Audio.PlayClipAtPoint(attackSnd, Transform.Position, 1f);
             if (!GameManager.gameoverbooladi) StartRoutine(AttackSound());
         }
         if (player != null && player.GetComponent<GameManager>() is { } gm)
@@ -198,8 +199,8 @@ public class Enemy2Control : Component
         anim ??= GetComponent<Animation>();
         player ??= World.FindWithTag("MainCamera");
         if (deathAnim.Length > 0) anim?.CrossFade(deathAnim[World.Random.Range(0, deathAnim.Length)].Name);
-        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && dieSnd.Length > 0 && player != null)
-            World.Audio.PlayClipAtPoint(dieSnd[World.Random.Range(0, dieSnd.Length)], player.Transform.Position, 1f);
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && dieSnd.Length > 0)
+            World.Audio.PlayClipAtPoint(dieSnd[World.Random.Range(0, dieSnd.Length)], Transform.Position, 1f);
         GameObject.Tag = "Untagged";
         World.Destroy(GameObject, 2f);
     }

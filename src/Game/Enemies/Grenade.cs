@@ -49,7 +49,8 @@ public class Grenade : Component
 
         if (GameObject.Name == RocketName) RocketBlast(gm);
 
-        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) PlayAtCamera(expSOund);
+        // Heard where it struck: far hits are faint and come from their side.
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) World.Audio.PlayClipAtPoint(expSOund, collision.Point, 1f);
 
         string colliderTag = struckCollider.GameObject.Tag;
         if (colliderTag == "ground")
@@ -168,7 +169,7 @@ public class Grenade : Component
         var body = GetComponent<Rigidbody>();
         DamageFeedback.Report(World, 5f, DamageFeedback.CameFrom(Transform, body?.Velocity ?? Vector3.Zero), DamageSource.Shell);
         GameManager.Of(World)?.PlayerHealth(5f);
-        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) PlayAtCamera(expSOund);
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) World.Audio.PlayClipAtPoint(expSOund, Transform.Position, 1f);
     }
 
     void Kill(GameManager? gm, int points, HitKind kind)
@@ -185,10 +186,4 @@ public class Grenade : Component
 
     GameObject? SpawnHere(Template? template) =>
         template == null ? null : World.Spawn(template, Transform.Position, Transform.Rotation);
-
-    void PlayAtCamera(AudioClip clip)
-    {
-        var cam = World.FindWithTag("MainCamera");
-        World.Audio.PlayClipAtPoint(clip, cam?.Transform.Position ?? Transform.Position, 1f);
-    }
 }

@@ -37,6 +37,6 @@ public class MGE_MoveThis : Component
         DamageFeedback.Report(World, 5f, Transform.Position - Transform.Forward * 30f, DamageSource.Rocket);
         GameManager.Of(World)?.PlayerHealth(5f);
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && rocketSnd != null)
-            World.Audio.PlayClipAtPoint(rocketSnd, hit.Transform.Position, 1f);
+            World.Audio.PlayClipAtPoint(rocketSnd, Transform.Position, 1f);
     }
 }

@@ -64,7 +64,8 @@ public class TankControl : Component
         body?.AddForce(Transform.Forward * ShellForce);
         if (iSAttackS)
         {
-            if (attackSnd != null && player != null) World.Audio.PlayClipAtPoint(attackSnd, player.Transform.Position, 1f);
+            // From the muzzle: the player hears which tank fired.
+            if (attackSnd != null) World.Audio.PlayClipAtPoint(attackSnd, firePnt != null ? firePnt.Transform.Position : Transform.Position, 1f);
             StartRoutine(AttackSound());
         }
         yield return threeSeconds;

@@ -24,18 +24,53 @@ public class AudioMixerTests
         Assert.All(buf, x => Assert.Equal(0.25f, x, 5));
     }
 
+    [Theory]
+    // Listener's yaw, where the sound is, the left and right ear's share of the volume.
+    [InlineData(0f, 30f, 0f, 0f, 0f, 1f)]          // on the right
+    [InlineData(0f, -30f, 0f, 0f, 1f, 0f)]         // on the left
+    [InlineData(0f, 0f, 0f, 30f, 0.7071f, 0.7071f)] // ahead: centred at constant power
+    [InlineData(0f, 0f, 0f, -30f, 0.7071f, 0.7071f)] // behind
+    [InlineData(0f, 20f, 0f, 20f, 0.2284f, 0.9736f)] // ahead and to the right
+    [InlineData(90f, 0f, 0f, -30f, 0f, 1f)]        // turned to face +X, -Z is on the right
+    [InlineData(90f, 30f, 0f, 0f, 0.7071f, 0.7071f)] // and +X ahead
+    [InlineData(0f, 0f, 0f, 0f, 1f, 1f)]           // at the listener: heard as a 2D sound
+    public void A_placed_voice_is_panned_at_constant_power_by_its_direction_in_the_listeners_frame(
+        float yaw, float x, float y, float z, float left, float right)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var cam = w.Create("cam");
+        cam.Transform.Position = new Vector3(5f, 2f, 5f);
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        cam.AddComponent<Camera>();
+        var voice = w.Audio.PlayClipAtPoint(Constant(0.5f, 4000, 8000), cam.Transform.Position + new Vector3(x, y, z), 0.9f)!;
+        Assert.Equal(0.9f * left * voice.Attenuation, voice.GainLeft, 3);
+        Assert.Equal(0.9f * right * voice.Attenuation, voice.GainRight, 3);
+        Assert.True(voice.GainLeft <= 0.9f + 1e-6f && voice.GainRight <= 0.9f + 1e-6f, "never louder than the clip's volume");
+
+        var buf = new float[2 * 64];
+        new AudioMixer(8000).Mix(w.Audio.Playing, buf);
+        Assert.Equal(0.5f * voice.GainLeft, buf[0], 4);
+        Assert.Equal(0.5f * voice.GainRight, buf[1], 4);
+    }
+
     [Fact]
-    public void A_spatial_voice_on_the_right_is_louder_on_the_right()
+    public void A_2D_source_stays_centred_at_its_full_volume_wherever_it_is()
     {
         using var host = new HeadlessHost();
         var w = host.World;
         w.Create("cam").AddComponent<Camera>();
-        var voice = w.Audio.PlayClipAtPoint(Constant(0.5f, 4000, 8000), new Vector3(3f, 0f, 3f))!;
-        var buf = new float[2 * 64];
-        new AudioMixer(8000).Mix(w.Audio.Playing, buf);
-        Assert.True(voice.Pan > 0.5f);
-        Assert.Equal(0.5f * voice.Volume, buf[1], 4);
-        Assert.Equal(0.5f * voice.Volume * (1f - voice.Pan), buf[0], 4);
+        var src = Source(w, Constant(0.5f, 4000, 8000));
+        src.Transform.Position = new Vector3(-300f, 0f, 0f);
+        src.Volume = 0.8f;
+        var voice = src.Voice!;
+        Assert.Equal(0.8f, voice.GainLeft, 5);
+        Assert.Equal(0.8f, voice.GainRight, 5);
+
+        src.Spatial = true;
+        host.Step(1);
+        Assert.True(voice.GainLeft > 0f && voice.GainRight == 0f, "the same source placed is heard on the left only");
+        Assert.Equal(0.8f * 20f / 300f, voice.GainLeft, 4);
     }
 
     [Fact]
@@ -143,6 +178,26 @@ public class AudioMixerTests
         var buf = new float[2 * 16];
         new AudioMixer(8000).Mix(w.Audio.Playing, buf);
         Assert.Equal(startsAt, buf[0] * 4f, 3);
+    }
+
+    [Fact]
+    public void Voices_that_add_up_past_full_scale_are_limited_at_the_ceiling_even_when_one_starts_unforeseen()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        Source(w, Constant(0.7f, 44100, 44100));
+        var mixer = new AudioMixer(44100);
+        var buf = new float[2 * 1024];
+        mixer.Mix(w.Audio.Playing, buf);
+        Assert.All(buf, s => Assert.Equal(0.7f, s, 5));
+        // A second voice appears between two buffers: the look-ahead did not see it coming.
+        Source(w, Constant(0.7f, 44100, 44100));
+        for (int k = 0; k < 10; k++)
+        {
+            mixer.Mix(w.Audio.Playing, buf);
+            Assert.All(buf, s => Assert.InRange(s, 0f, mixer.Limiter.Ceiling + 1e-6f));
+        }
+        Assert.Equal(mixer.Limiter.Ceiling, buf[^1], 4);
     }
 
     [Fact]

@@ -157,21 +157,27 @@ public class AudioSystemTests
     }
 
     [Theory]
-    [InlineData(AudioRolloff.Linear, 0f, 1f)]
-    [InlineData(AudioRolloff.Linear, 1f, 1f)]
-    [InlineData(AudioRolloff.Linear, 250.5f, 0.5f)]
-    [InlineData(AudioRolloff.Linear, 500f, 0f)]
-    [InlineData(AudioRolloff.Linear, 800f, 0f)]
-    [InlineData(AudioRolloff.Inverse, 4f, 0.25f)]
-    [InlineData(AudioRolloff.Inverse, 1000f, 1f / 500)]
-    public void A_clip_played_at_a_point_fades_with_its_distance_from_the_camera(AudioRolloff rolloff, float distance, float attenuation)
+    // The defaults: full within 20 m, then 20 / distance, held from 500 m on.
+    [InlineData(null, null, 12f, 1f)]
+    [InlineData(null, null, 20f, 1f)]
+    [InlineData(null, null, 200f, 0.1f)]
+    [InlineData(null, null, 2000f, 0.04f)]
+    [InlineData(AudioRolloff.Linear, 1f, 0f, 1f)]
+    [InlineData(AudioRolloff.Linear, 1f, 1f, 1f)]
+    [InlineData(AudioRolloff.Linear, 1f, 250.5f, 0.5f)]
+    [InlineData(AudioRolloff.Linear, 1f, 500f, 0f)]
+    [InlineData(AudioRolloff.Linear, 1f, 800f, 0f)]
+    [InlineData(AudioRolloff.Inverse, 1f, 4f, 0.25f)]
+    [InlineData(AudioRolloff.Inverse, 1f, 1000f, 1f / 500)]
+    public void A_clip_played_at_a_point_fades_with_its_distance_from_the_camera(AudioRolloff? rolloff, float? min, float distance, float attenuation)
     {
         using var host = new HeadlessHost();
         var w = host.World;
         var cam = w.Create("Main Camera");
         cam.Transform.Position = new Vector3(10f, 2f, -3f);
         cam.AddComponent<Camera>();
-        w.Audio.PointRolloff = rolloff;
+        if (rolloff is { } r) w.Audio.PointRolloff = r;
+        if (min is { } m) w.Audio.PointMinDistance = m;
 
         var voice = w.Audio.PlayClipAtPoint(Clip("boom", 2f), cam.Transform.Position + new Vector3(distance, 0f, 0f), 0.8f)!;
         Assert.Equal(0.8f * attenuation, voice.Volume, 4);
@@ -189,6 +195,8 @@ public class AudioSystemTests
         var ears = w.Create("ears");
         ears.Transform.Position = new Vector3(0f, 0f, 101f);
         ears.AddComponent<AudioListener>();
+        w.Audio.PointMinDistance = 1f;
+        w.Audio.PointRolloff = AudioRolloff.Linear;
 
         var voice = w.Audio.PlayClipAtPoint(Clip("boom", 5f), new Vector3(0f, 0f, 1f), 1f)!;
         Assert.Equal(1f - 99f / 499f, voice.Volume, 4);
