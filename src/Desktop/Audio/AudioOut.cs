@@ -37,6 +37,7 @@ public sealed class AudioOut : IDesktopPart
         // Both halves may want filling after a long frame; never more.
         for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
+            mixer.OutputGain = world.Audio.MixLevel;
             mixer.Mix(world.Audio.Playing, chunk);
             Push();
         }

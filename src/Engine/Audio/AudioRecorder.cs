@@ -78,7 +78,14 @@ public sealed class AudioRecorder : IDisposable
     public static string StemPath(string path, string stem) => System.IO.Path.ChangeExtension(path, null) + "." + stem + ".wav";
 
     /// <summary>Records the frame just played: its unscaled time's worth of sound.</summary>
-    public void AfterFrame(World world) => Feed(world.Audio.Playing, world.Time.UnscaledDeltaTime);
+    public void AfterFrame(World world)
+    {
+        MixLevel = world.Audio.MixLevel;
+        Feed(world.Audio.Playing, world.Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>The mix's level before the limiter (the world's <see cref="AudioSystem.MixLevel"/> when fed after a frame).</summary>
+    public float MixLevel { get; set; } = 1f;
 
     /// <summary>Mixes <paramref name="seconds"/> of <paramref name="voices"/> on, plus the carried fraction of a sample.</summary>
     public void Feed(IReadOnlyList<Voice> voices, double seconds)
@@ -93,6 +100,9 @@ public sealed class AudioRecorder : IDisposable
             effectVoices.Clear();
             for (int i = 0; i < voices.Count; i++) (voices[i].IsMusic ? musicVoices : effectVoices).Add(voices[i]);
         }
+        mixer.OutputGain = MixLevel;
+        meter.OutputGain = MixLevel * MeterGain;
+        if (musicMixer != null) musicMixer.OutputGain = effectsMixer!.OutputGain = MixLevel;
         while (n > 0)
         {
             int k = (int)Math.Min(n, ChunkFrames);

@@ -20,6 +20,7 @@ public sealed class AudioSystem
     readonly List<AudioListener> listeners = new();
     long nextId;
     float master = 1f;
+    float mixLevel = 1f;
     float effects = 1f;
     int maxVoices = 32;
 
@@ -45,6 +46,12 @@ public sealed class AudioSystem
     /// range), on top of the master volume: the sound switch can silence the effects and leave the music.
     /// </summary>
     public float EffectsVolume { get => effects; set => effects = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
+
+    /// <summary>
+    /// Level of the whole mix before the limiter, 0..1 (kept in range): the headroom a full fight needs. Not part
+    /// of any voice's volume; whoever mixes the list (the sound card's mixer, a recorder) applies it.
+    /// </summary>
+    public float MixLevel { get => mixLevel; set => mixLevel = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
 
     /// <summary>
     /// Most voices at once (at least 1). A voice past the limit drops the quietest one-shot (the

@@ -218,6 +218,7 @@ public static class Sounds
         var pad = new ClipMaker(beat * beats).Tone(ClipMaker.NoteFrequency(50), 0.08f, Waveform.Triangle)
             .Tone(ClipMaker.NoteFrequency(57), 0.05f, Waveform.Triangle).LowPass(900f);
         m.Mix(pad);
-        return m.Normalize(0.7f).ToClip("music");
+        // Well under the effects: the fight, not the tune, is what the player must hear.
+        return m.Normalize(0.38f).ToClip("music");
     }
 }

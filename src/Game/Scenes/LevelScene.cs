@@ -16,6 +16,9 @@ public static class LevelScene
 {
     public const int Number = 2;
 
+    /// <summary>The level's mix before the limiter (about 7 dB of headroom for a full fight).</summary>
+    public const float LevelMixLevel = 0.45f;
+
     public static void Build(World w)
     {
         ConfigureLayers(w);
@@ -52,6 +55,8 @@ public static class LevelScene
         var openingCam = opening.AddComponent(new Camera { FieldOfView = 140f, Near = 0.05f, Far = 2500f, Priority = 10 });
 
         player.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, PlayOnStart = true, Volume = 1f, IsMusic = true });
+        // A full fight's shots, blasts and cries together stay under the limiter with this much headroom.
+        w.Audio.MixLevel = LevelMixLevel;
         player.AddComponent(new SphereCollider { Radius = 1.4f, IsTrigger = true });
         player.AddComponent(new MouseLook1 { rotationY = -11f });
         player.AddComponent(new CameraShake()).Enabled = false;

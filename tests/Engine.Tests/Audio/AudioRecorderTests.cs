@@ -43,6 +43,30 @@ public class AudioRecorderTests : IDisposable
     }
 
     [Fact]
+    public void The_world_s_mix_level_sets_what_is_recorded_and_what_the_limiter_sees()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        // Two sounds at 0.6 together: 1.2 at full level, over the limiter's ceiling; 0.6 at half level, under it.
+        for (int i = 0; i < 2; i++)
+            w.Create("hum" + i).AddComponent(new AudioSource { Clip = Constant(0.6f, 4410), Loop = true, PlayOnStart = true });
+        w.Audio.MixLevel = 0.5f;
+        string path = Path.Combine(dir, "level.wav");
+        using (var rec = new AudioRecorder(path))
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                w.Frame(1f / 60f);
+                rec.AfterFrame(w);
+            }
+            Assert.Equal(0, rec.LimitedSamples);
+            Assert.Equal(20 * Math.Log10(0.6), rec.PeakBeforeLimiterDb, 1);
+        }
+        var samples = ReadChecked(path);
+        Assert.Equal(0.6f, samples.Skip(2000).Max(), 3);
+    }
+
+    [Fact]
     public void Uneven_frames_are_recorded_for_exactly_their_time_with_the_fraction_carried()
     {
         using var host = new HeadlessHost();
