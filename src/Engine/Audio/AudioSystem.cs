@@ -21,6 +21,7 @@ public sealed class AudioSystem
     long nextId;
     float master = 1f;
     float mixLevel = 1f;
+    float musicDuck = 1f;
     float effects = 1f;
     int maxVoices = 32;
 
@@ -52,6 +53,9 @@ public sealed class AudioSystem
     /// of any voice's volume; whoever mixes the list (the sound card's mixer, a recorder) applies it.
     /// </summary>
     public float MixLevel { get => mixLevel; set => mixLevel = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
+
+    /// <summary>Scales the music alone, 0..1 (kept in range): the game ducks it under blasts.</summary>
+    public float MusicDuck { get => musicDuck; set => musicDuck = float.IsNaN(value) ? 1f : Mathx.Clamp01(value); }
 
     /// <summary>
     /// Most voices at once (at least 1). A voice past the limit drops the quietest one-shot (the

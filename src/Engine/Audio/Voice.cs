@@ -84,8 +84,8 @@ public sealed class Voice
     /// <summary>What the right ear gets.</summary>
     public float GainRight => Volume * earRight;
 
-    /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume (× effects volume unless music).</summary>
-    public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume * (IsMusic ? 1f : system.EffectsVolume);
+    /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume × (the music's duck for music, the effects volume for the rest).</summary>
+    public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume * (IsMusic ? system.MusicDuck : system.EffectsVolume);
 
     /// <summary>Still in the world's list of what plays.</summary>
     public bool IsActive { get; internal set; }

@@ -57,6 +57,7 @@ public static class LevelScene
         player.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, PlayOnStart = true, Volume = 1f, IsMusic = true });
         // A full fight's shots, blasts and cries together stay under the limiter with this much headroom.
         w.Audio.MixLevel = LevelMixLevel;
+        player.AddComponent<MusicDucking>();
         player.AddComponent(new SphereCollider { Radius = 1.4f, IsTrigger = true });
         player.AddComponent(new MouseLook1 { rotationY = -11f });
         player.AddComponent(new CameraShake()).Enabled = false;

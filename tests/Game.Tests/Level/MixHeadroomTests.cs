@@ -31,3 +31,39 @@ public class MixHeadroomTests
         }
     }
 }
+
+public class MusicDuckingTests
+{
+    static Voice MusicVoice(LevelFixture f) => f.World.Audio.Playing.First(v => v.IsMusic);
+
+    [Fact]
+    public void A_blast_ducks_the_music_which_comes_back_after_it()
+    {
+        using var f = LevelFixture.Start(1);
+        f.Seconds(0.5f);
+        var music = MusicVoice(f);
+        float full = music.Volume;
+        Assert.True(full > 0f);
+
+        var at = f.Player.Transform.Position + new System.Numerics.Vector3(30f, -20f, 0f);
+        f.World.Audio.PlayClipAtPoint(Vornhal.Game.Content.Sounds.Explosion, at, 1f);
+        f.Seconds(0.15f);
+        Assert.InRange(MusicVoice(f).Volume, full * 0.45f, full * 0.55f);
+
+        f.Seconds(2f);
+        Assert.Equal(full, MusicVoice(f).Volume, 3);
+    }
+
+    [Fact]
+    public void Shots_and_cries_leave_the_music_alone()
+    {
+        using var f = LevelFixture.Start(1);
+        f.Seconds(0.5f);
+        float full = MusicVoice(f).Volume;
+        var at = f.Player.Transform.Position + new System.Numerics.Vector3(30f, -20f, 0f);
+        f.World.Audio.PlayClipAtPoint(Vornhal.Game.Content.Sounds.EnemyShot, at, 1f);
+        f.World.Audio.PlayClipAtPoint(Vornhal.Game.Content.Sounds.BulletHit, at, 1f);
+        f.Seconds(0.15f);
+        Assert.Equal(full, MusicVoice(f).Volume, 3);
+    }
+}
