@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Vornhal.Desktop.Input;
 
 namespace Vornhal.Desktop;
 
@@ -36,9 +36,9 @@ public static class DisplayCheck
     {
         try
         {
-            IntPtr d = XOpenDisplay(IntPtr.Zero);
+            IntPtr d = RawMouseButtons.Native.XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return "no X server answers there, or it refuses this user";
-            XCloseDisplay(d);
+            RawMouseButtons.Native.XCloseDisplay(d);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -46,7 +46,4 @@ public static class DisplayCheck
             return "libX11 could not be loaded (" + e.Message + ")";
         }
     }
-
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 }

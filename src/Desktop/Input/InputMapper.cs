@@ -24,7 +24,6 @@ public sealed class InputMapper : IDesktopPart
 
     RawMouseButtons? raw;
     readonly int[] mousePresses = new int[RawMouseButtons.Buttons];
-    bool escapePressed;
     readonly List<int> keyPresses = new();
 
     bool started;
@@ -144,7 +143,7 @@ public sealed class InputMapper : IDesktopPart
         FeedKeys(input);
         input.AddWheel(Raylib.GetMouseWheelMove());
 
-        if (input.CursorCaptured && (!input.WantsCapture || !nowFocused || escapePressed))
+        if (input.CursorCaptured && (!input.WantsCapture || !nowFocused || KeyPresses(KeyboardKey.Escape) > 0))
             Release(input);
         else if (!input.CursorCaptured && input.WantsCapture && nowFocused && mousePresses[0] > 0 && world.UI.HitTest(mouse) == null)
         {
@@ -186,20 +185,15 @@ public sealed class InputMapper : IDesktopPart
     }
 
     /// <summary>
-    /// This frame's presses: the keys raylib queued (reported one by one to the engine; only Esc is
-    /// kept here) and the mouse buttons' presses. With raw events, raylib's state only says how long a
+    /// This frame's presses: the keys raylib queued (each reported to the engine, and kept for the other
+    /// desktop parts and the Esc that lets the cursor go) and the mouse buttons' presses. With raw events, raylib's state only says how long a
     /// button is held, so a press is never counted from both.
     /// </summary>
     void ReadPresses(bool accept)
     {
-        escapePressed = false;
         keyPresses.Clear();
         int code;
-        while ((code = (int)Raylib.GetKeyPressed()) != 0)
-        {
-            if (code == (int)KeyboardKey.Escape) escapePressed = true;
-            keyPresses.Add(code);
-        }
+        while ((code = (int)Raylib.GetKeyPressed()) != 0) keyPresses.Add(code);
         if (raw != null)
         {
             raw.Drain(accept);

@@ -135,14 +135,14 @@ public sealed class RawMouseButtons : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    struct XIEventMask
+    internal struct XIEventMask
     {
         public int deviceid;
         public int mask_len;
         public IntPtr mask;
     }
 
-    static class Native
+    internal static class Native
     {
         const string X11 = "libX11.so.6";
         const string Xi = "libXi.so.6";

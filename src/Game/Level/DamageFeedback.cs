@@ -25,7 +25,6 @@ public enum ThreatKind { Soldier, Tank, Rocket }
 /// </summary>
 public sealed class DamageFeedback : Component
 {
-    GameManager? gm;
     // Set by the HUD builder ---------------------------------------------------------------------
     public Slider? health;
     /// <summary>The player's camera, which decides what is in view.</summary>
@@ -83,6 +82,7 @@ public sealed class DamageFeedback : Component
     UiRect?[] markerRects = Array.Empty<UiRect?>(), edgeRects = Array.Empty<UiRect?>();
     UiRect? healRect;
 
+    GameManager? gm;
     bool pending;
     DamageSource pendingKind;
     Vector3 pendingSource;

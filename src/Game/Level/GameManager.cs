@@ -85,7 +85,7 @@ public class GameManager : Component
         var prefs = World.Prefs;
         int level = MainMenu.currentLevel;
         alicheck = true;
-        World.Input.AimZoom = scope && scopeCamera != null ? scopeCamera.FieldOfView / 60f : 1f;
+        ApplyAimZoom();
         SetVolumeOfActiveSources(1f);
         levelcompltebool = false;
         gameoverbooladi = false;
@@ -505,9 +505,11 @@ public class GameManager : Component
         scope = !scope;
         gunScope?.SetActive(scope);
         if (scopeCamera != null) scopeCamera.FieldOfView = scope ? 10f : 60f;
-        // Zoomed in six times, the same drag should not swing the sight six times as far across the picture.
-        World.Input.AimZoom = scope ? (scopeCamera?.FieldOfView ?? 10f) / 60f : 1f;
+        ApplyAimZoom();
     }
+
+    // Zoomed in six times, the same drag should not swing the sight six times as far across the picture.
+    void ApplyAimZoom() => World.Input.AimZoom = scope && scopeCamera != null ? scopeCamera.FieldOfView / 60f : 1f;
 
     public void DecAmmoBar(float amount)
     {
