@@ -19,10 +19,11 @@ public sealed class AudioMixer
 
     long[] ids;
     double[] cursors;
-    float[] gainL, gainR;
+    float[] gainL, gainR, sendGain;
     bool[] seen;
     int count;
     readonly float[] ahead;
+    float[] send = new float[2048];
 
     public AudioMixer(int outputRate = 44100, int voiceSlots = 64)
     {
@@ -33,7 +34,9 @@ public sealed class AudioMixer
         cursors = new double[n];
         gainL = new float[n];
         gainR = new float[n];
+        sendGain = new float[n];
         seen = new bool[n];
+        Reverb = new AudioReverb(outputRate);
         Limiter = new AudioLimiter(outputRate);
         ahead = new float[2 * Limiter.LookAheadFrames];
     }
@@ -42,6 +45,9 @@ public sealed class AudioMixer
 
     /// <summary>Gain on the whole mix before the limiter.</summary>
     public float OutputGain { get; set; } = 1f;
+
+    /// <summary>The open-air tail every voice's <see cref="Voice.ReverbSend"/> feeds, mixed in before the limiter.</summary>
+    public AudioReverb Reverb { get; }
 
     /// <summary>The limiter at the end of the mix, with what it has done so far.</summary>
     public AudioLimiter Limiter { get; }
@@ -54,6 +60,9 @@ public sealed class AudioMixer
     {
         stereo.Clear();
         int frames = stereo.Length / 2;
+        if (send.Length < frames) send = new float[frames];
+        var sends = send.AsSpan(0, frames);
+        sends.Clear();
         for (int s = 0; s < count; s++) seen[s] = false;
         for (int i = 0; i < voices.Count; i++)
         {
@@ -67,11 +76,14 @@ public sealed class AudioMixer
             // New voices start at their gain so an attack is not softened; later gains glide per buffer.
             float startL = fresh ? targetL : gainL[slot];
             float startR = fresh ? targetR : gainR[slot];
-            cursors[slot] = Render(v, cursor, stereo, frames, startL, startR, targetL, targetR);
+            float targetS = v.ReverbSend, startS = fresh ? targetS : sendGain[slot];
+            cursors[slot] = Render(v, cursor, stereo, frames, startL, startR, targetL, targetR, sends, startS, targetS);
             gainL[slot] = targetL;
             gainR[slot] = targetR;
+            sendGain[slot] = targetS;
         }
         DropUnseen();
+        Reverb.Process(sends, stereo);
         RenderAhead(voices);
         float gain = OutputGain;
         if (gain != 1f)
@@ -93,7 +105,7 @@ public sealed class AudioMixer
             var v = voices[i];
             if (v.Halted || !v.IsActive) continue;
             int slot = SlotFor(v, out _);
-            Render(v, cursors[slot], ahead, frames, gainL[slot], gainR[slot], gainL[slot], gainR[slot]);
+            Render(v, cursors[slot], ahead, frames, gainL[slot], gainR[slot], gainL[slot], gainR[slot], default, 0f, 0f);
         }
     }
 
@@ -105,7 +117,7 @@ public sealed class AudioMixer
         int slot = count++;
         ids[slot] = v.Id;
         cursors[slot] = v.Elapsed < MaxLag ? 0.0 : v.Elapsed;
-        gainL[slot] = gainR[slot] = 0f;
+        gainL[slot] = gainR[slot] = sendGain[slot] = 0f;
         fresh = true;
         return slot;
     }
@@ -117,6 +129,7 @@ public sealed class AudioMixer
         Array.Resize(ref cursors, n);
         Array.Resize(ref gainL, n);
         Array.Resize(ref gainR, n);
+        Array.Resize(ref sendGain, n);
         Array.Resize(ref seen, n);
     }
 
@@ -128,15 +141,17 @@ public sealed class AudioMixer
             if (!seen[s]) continue;
             if (w != s)
             {
-                ids[w] = ids[s]; cursors[w] = cursors[s]; gainL[w] = gainL[s]; gainR[w] = gainR[s]; seen[w] = true;
+                ids[w] = ids[s]; cursors[w] = cursors[s]; gainL[w] = gainL[s]; gainR[w] = gainR[s]; sendGain[w] = sendGain[s]; seen[w] = true;
             }
             w++;
         }
         count = w;
     }
 
-    // Adds the voice into the buffer from clip time `cursor`; returns the clip time reached.
-    double Render(Voice v, double cursor, Span<float> stereo, int frames, float l0, float r0, float l1, float r1)
+    // Adds the voice into the buffer (and, when given, into the mono reverb send) from clip time `cursor`;
+    // returns the clip time reached.
+    double Render(Voice v, double cursor, Span<float> stereo, int frames, float l0, float r0, float l1, float r1,
+        Span<float> send, float s0, float s1)
     {
         var clip = v.Clip;
         float[] data = clip.data;
@@ -153,6 +168,8 @@ public sealed class AudioMixer
         }
         float dl = (l1 - l0) / Math.Max(1, frames), dr = (r1 - r0) / Math.Max(1, frames);
         float gl = l0, gr = r0;
+        bool sending = send.Length >= frames && (s0 > 0f || s1 > 0f);
+        float ds = (s1 - s0) / Math.Max(1, frames), gs = s0;
         int i = 0;
         for (; i < frames; i++)
         {
@@ -169,6 +186,11 @@ public sealed class AudioMixer
             float s = a + (b - a) * (float)(pos - idx);
             stereo[2 * i] += s * gl;
             stereo[2 * i + 1] += s * gr;
+            if (sending)
+            {
+                send[i] += s * gs;
+                gs += ds;
+            }
             gl += dl;
             gr += dr;
             pos += step;

@@ -10,6 +10,7 @@ public sealed class AudioSource : Component
     Voice? voice;
     float volume = 1f;
     float pitch = 1f;
+    float reverb;
 
     public AudioClip? Clip { get; set; }
 
@@ -32,6 +33,9 @@ public sealed class AudioSource : Component
     public float MinDistance { get; set; } = 20f;
     public float MaxDistance { get; set; } = 500f;
     public AudioRolloff Rolloff { get; set; } = AudioRolloff.Inverse;
+
+    /// <summary>Share of its sound sent into the open-air tail, 0..1 (kept in range); 0 keeps it dry (clicks, cues at the ear).</summary>
+    public float Reverb { get => reverb; set => reverb = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
 
     /// <summary>The source's own clip is playing (not paused). One-shots do not count.</summary>
     public bool IsPlaying => voice is { IsActive: true, Paused: false };

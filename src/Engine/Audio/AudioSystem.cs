@@ -24,6 +24,7 @@ public sealed class AudioSystem
     float musicDuck = 1f;
     float effects = 1f;
     int maxVoices = 32;
+    float pointReverb = 0.5f;
 
     internal AudioSystem(World world)
     {
@@ -70,6 +71,9 @@ public sealed class AudioSystem
     public float PointMinDistance { get; set; } = 20f;
     public float PointMaxDistance { get; set; } = 500f;
     public AudioRolloff PointRolloff { get; set; } = AudioRolloff.Inverse;
+
+    /// <summary>Share of a clip played at a point sent into the open-air tail, 0..1 (kept in range).</summary>
+    public float PointReverb { get => pointReverb; set => pointReverb = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
 
     /// <summary>Within this distance (metres) a placed sound blends into the head: at the listener it is heard as a 2D sound.</summary>
     public const float HeadRadius = 1f;
@@ -224,6 +228,7 @@ public sealed class AudioSystem
             v.Attenuation = 1f;
             v.Pan = 0f;
             v.earLeft = v.earRight = 1f;
+            v.away = 1f;
             return;
         }
         Vector3 offset = v.WorldPosition - ListenerPosition;
@@ -233,6 +238,7 @@ public sealed class AudioSystem
         {
             v.Pan = 0f;
             v.earLeft = v.earRight = 1f;
+            v.away = 0f;
             return;
         }
         Vector3 local = Vector3.Transform(offset, Quaternion.Conjugate(ListenerRotation));
@@ -241,6 +247,7 @@ public sealed class AudioSystem
         float angle = (side + 1f) * (MathF.PI / 4f);
         float outside = Mathx.Clamp01(d / HeadRadius);
         v.Pan = side * outside;
+        v.away = outside;
         v.earLeft = 1f + (MathF.Cos(angle) - 1f) * outside;
         v.earRight = 1f + (MathF.Sin(angle) - 1f) * outside;
     }

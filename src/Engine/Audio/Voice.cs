@@ -78,6 +78,8 @@ public sealed class Voice
 
     // Share of the volume each ear gets: 1 and 1 for a 2D voice, a constant-power pair for a placed one.
     internal float earLeft = 1f, earRight = 1f;
+    // 0 for a placed sound inside the head (played at the listener), 1 once it is out in the world.
+    internal float away = 1f;
 
     /// <summary>What the left ear gets: <see cref="Volume"/> times the ear's share of the pan (never above the volume).</summary>
     public float GainLeft => Volume * earLeft;
@@ -86,6 +88,23 @@ public sealed class Voice
 
     /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume × (the music's duck for music, the effects volume for the rest).</summary>
     public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume * (IsMusic ? system.MusicDuck : system.EffectsVolume);
+
+    /// <summary>
+    /// What the voice sends into the open-air tail: the source's (or the point sounds') reverb share times
+    /// the voice's level before distance, times the square root of the distance factor, so a far sound is
+    /// heard more as its echo than a near one. Music, and a placed sound at the listener's own head, send nothing.
+    /// </summary>
+    public float ReverbSend
+    {
+        get
+        {
+            if (IsMusic) return 0f;
+            float share = Source?.Reverb ?? system.PointReverb;
+            if (share <= 0f) return 0f;
+            float level = (Source?.Volume ?? 1f) * VolumeScale * system.MasterVolume * system.EffectsVolume;
+            return share * level * MathF.Sqrt(Attenuation) * away;
+        }
+    }
 
     /// <summary>Still in the world's list of what plays.</summary>
     public bool IsActive { get; internal set; }

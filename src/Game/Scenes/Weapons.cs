@@ -78,7 +78,7 @@ public static class Weapons
         b.Layer = "Player";
         var muzzle = w.Create("Muzzle", b.Transform);
         muzzle.Transform.LocalPosition = muzzleLocal;
-        b.AddComponent(new AudioSource { Clip = shot, Volume = 1f });
+        b.AddComponent(new AudioSource { Clip = shot, Volume = 1f, Reverb = 0.35f });
         return b.AddComponent(new Controller
         {
             firePnt = new[] { muzzle },
@@ -121,7 +121,7 @@ public static class Weapons
         barrels.AddComponent(new MeshFilter { Mesh = bk.ToMesh("minigun-barrels") });
         barrels.AddComponent(new MeshRenderer { Material = gunMat });
 
-        gun.AddComponent(new AudioSource { Clip = Sounds.Minigun, Volume = 1f });
+        gun.AddComponent(new AudioSource { Clip = Sounds.Minigun, Volume = 1f, Reverb = 0.35f });
         gun.AddComponent(new Controller
         {
             firePnt = muzzles.ToArray(),

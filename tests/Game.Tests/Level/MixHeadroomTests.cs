@@ -6,7 +6,7 @@ namespace Vornhal.Game.Tests.Level;
 public class MixHeadroomTests
 {
     [Fact]
-    public void A_level_30_fight_stays_under_the_limiter()
+    public void A_level_30_fight_stays_under_the_limiter_and_is_heard_wide()
     {
         string path = Path.Combine(Path.GetTempPath(), "vornhal-mix-" + Guid.NewGuid().ToString("N") + ".wav");
         try
@@ -24,6 +24,10 @@ public class MixHeadroomTests
             Assert.True(rec.PeakBeforeLimiterDb > -12.0, $"the fight was heard ({rec.LimiterSummary()})");
             Assert.True(rec.LimitedSamples < rec.FramesWritten * 2 / 200, rec.LimiterSummary());
             Assert.Equal(0, rec.LimitedOver3Db);
+            rec.Dispose();
+            // Sounds placed around the player and the open air's tail: the ears do not hear one copy.
+            var levels = Vornhal.Playtest.AudioAnalysis.Measure(Vornhal.Playtest.AudioAnalysis.ReadWav(path, out _));
+            Assert.InRange(levels.Correlation, 0.5, 0.95);
         }
         finally
         {
