@@ -1,3 +1,2 @@
-// The game keeps shared values in statics (the chosen level, the score, the advert holder), so
-// scenario tests must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game's class-wide values are stored per world, so scenario tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

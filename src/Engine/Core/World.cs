@@ -34,6 +34,7 @@ public sealed partial class World
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
         Input = new InputState();
+        Run.MakeCurrent();
         InitPhysics();
         InitUi();
         InitAudio();
@@ -49,6 +50,8 @@ public sealed partial class World
     public RandomSource Random { get; }
     public AppServices App { get; }
     public InputState Input { get; }
+    /// <summary>The values this run keeps beyond a scene; current while this world is made or stepped.</summary>
+    public RunState Run { get; } = new();
     /// <summary>What there is to draw and the scene's sky, fog and ambient light.</summary>
     public Graphics Graphics { get; } = new();
 
@@ -348,6 +351,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realFrameTime"/> real seconds.</summary>
     public void Frame(float realFrameTime)
     {
+        Run.MakeCurrent();
         Time.BeginFrame(realFrameTime, AdvertHoldsApp);
         ApplyPendingScene();
         Lifecycle.RunStarts();

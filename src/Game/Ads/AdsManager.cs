@@ -1,3 +1,4 @@
+using Vornhal.Game.State;
 using System.Globalization;
 using Vornhal.Engine;
 using Vornhal.Engine.Ads;
@@ -13,7 +14,7 @@ namespace Vornhal.Game.Ads;
 public sealed class AdsManager : Component
 {
     /// <summary>The shared controller: the first one created. Null when a level is started without the loading scene.</summary>
-    public static AdsManager? Instance;
+    public static AdsManager? Instance { get => GameRun.Current.Ads; set => GameRun.Current.Ads = value; }
 
     public string VelnoID = "";
     public string AdmobAppID = "";

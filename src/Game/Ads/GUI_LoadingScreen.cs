@@ -1,3 +1,4 @@
+using Vornhal.Game.State;
 using System.Collections;
 using Vornhal.Engine;
 
@@ -11,13 +12,13 @@ namespace Vornhal.Game.Ads;
 public sealed class GUI_LoadingScreen : Component
 {
     /// <summary>Scene a later pass loads; the menu sets it before it loads the loading scene.</summary>
-    public static int levelToLoad = 1;
+    public static int levelToLoad { get => GameRun.Current.LevelToLoad; set => GameRun.Current.LevelToLoad = value; }
 
     /// <summary>Game seconds a later pass waits before it loads <see cref="levelToLoad"/>.</summary>
     public float loadingTimer;
 
     /// <summary>The app-start pass is over; stays set for the app run.</summary>
-    public static bool firstTime;
+    public static bool firstTime { get => GameRun.Current.FirstTime; set => GameRun.Current.FirstTime = value; }
 
     protected override void OnStart()
     {

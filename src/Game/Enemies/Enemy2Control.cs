@@ -35,7 +35,8 @@ public class Enemy2Control : Component
 
     const int SkinCount = 5;
     static readonly WaitSeconds oneSecond = new(1f), twoSeconds = new(2f);
-    static readonly List<Collider> near = new();
+    // Each soldier its own: worlds may run side by side.
+    readonly List<Collider> near = new();
     Animation? anim;
     SoldierFire? fire;
 

@@ -26,7 +26,7 @@ public class Grenade : Component
 
     const string RocketName = "Rocket01(Clone)";
     const float BlastRadius = 30f;
-    static readonly List<Collider> blast = new();
+    List<Collider>? blast;
     GameObject? lastBlood;
 
     protected override void OnStart() => isInst = false;
@@ -97,6 +97,8 @@ public class Grenade : Component
 
     void RocketBlast(GameManager? gm)
     {
+        // Each projectile its own list, made when it first blows up: worlds may run side by side.
+        blast ??= new List<Collider>();
         World.Physics.OverlapSphere(Transform.Position, BlastRadius, blast);
         for (int i = 0; i < blast.Count; i++)
         {

@@ -1,3 +1,4 @@
+using Vornhal.Game.State;
 using Vornhal.Engine;
 using Vornhal.Game.Level;
 
@@ -10,7 +11,7 @@ namespace Vornhal.Game.Enemies;
 public static class RandomGeneration
 {
     /// <summary>Numbers still to hand out; null when no pool has been built for the level in play.</summary>
-    public static List<int>? numList;
+    public static List<int>? numList { get => GameRun.Current.NumList; set => GameRun.Current.NumList = value; }
 
     /// <summary>
     /// The next position number. The world supplies the quota (the maximum of the level controller's enemy

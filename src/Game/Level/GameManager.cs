@@ -40,10 +40,11 @@ public class GameManager : Component
     public AudioClip? winSting, lossSting;
 
     // Shared with other components for the whole run ----------------------------------------------
-    public static bool isPressed;
-    public static bool OnLevelScreen;
-    public static int score;
-    public static bool gameoverbooladi;
+    // Stored per run (GameRun), so two worlds never share them.
+    public static bool isPressed { get => GameRun.Current.IsPressed; set => GameRun.Current.IsPressed = value; }
+    public static bool OnLevelScreen { get => GameRun.Current.OnLevelScreen; set => GameRun.Current.OnLevelScreen = value; }
+    public static int score { get => GameRun.Current.Score; set => GameRun.Current.Score = value; }
+    public static bool gameoverbooladi { get => GameRun.Current.GameOver; set => GameRun.Current.GameOver = value; }
 
     // The level in play ----------------------------------------------------------------------------
     public float lastFire;

@@ -44,9 +44,9 @@ public partial class MainMenu : Component
     /// <summary>Level panel page: 0 first, 1 second.</summary>
     public int count;
     /// <summary>The level to play (1 to 30); 0 until the menu or a direct start sets it.</summary>
-    public static int currentLevel;
+    public static int currentLevel { get => GameRun.Current.CurrentLevel; set => GameRun.Current.CurrentLevel = value; }
     /// <summary>The gun on show in the shop, taken into the level (1 to 5); 0 until set.</summary>
-    public static int gunC;
+    public static int gunC { get => GameRun.Current.GunC; set => GameRun.Current.GunC = value; }
     /// <summary>A chosen level is loaded in the next frame, so the loading panel is drawn first.</summary>
     public bool loadLevelNow;
     public GameObject smokemainmenugo = null!;

@@ -1,3 +1,4 @@
+using Vornhal.Game.State;
 using Vornhal.Engine;
 
 namespace Vornhal.Game.Menu;
@@ -6,7 +7,7 @@ namespace Vornhal.Game.Menu;
 public class coinsaditionnew : Component
 {
     /// <summary>The coin animation that started last.</summary>
-    public static coinsaditionnew? instance;
+    public static coinsaditionnew? instance { get => GameRun.Current.CoinAnimation; set => GameRun.Current.CoinAnimation = value; }
     public Animation? anim;
 
     protected override void OnStart()

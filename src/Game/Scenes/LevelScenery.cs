@@ -23,6 +23,8 @@ public static class LevelScenery
             var g = w.Create("EnemyPos Band " + (band + 1));
             var p = Environment.BandPositions[band];
             var rnd = new RandomSource(700 + band);
+            // The world's own search over the shared grid: the shared map's search state is no world's.
+            var map = w.Navigation.Map ??= Environment.WalkableMap.WithOwnSearch();
             for (int i = 0; i < PositionsPerBand; i++)
             {
                 // Rows from the dunes down to the wet sand, 88 to 160 m from the bunker: a short run up the
@@ -32,7 +34,7 @@ public static class LevelScenery
                 float x = p.X + dist, z = p.Z + side;
                 var at = new Vector3(x, Coast.Height(x, z), z);
                 // Never on a rock or an obstacle: the nearest walkable spot instead.
-                if (!Environment.WalkableMap.IsWalkable(at) && Environment.WalkableMap.SamplePosition(at, 8f, out var free)) at = free;
+                if (!map.IsWalkable(at) && map.SamplePosition(at, 8f, out var free)) at = free;
                 var pos = w.Create("EnemyPos " + i, g.Transform);
                 pos.Tag = "EnemyPos";
                 pos.Transform.Position = at;

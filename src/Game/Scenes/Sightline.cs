@@ -10,10 +10,13 @@ namespace Vornhal.Game.Scenes;
 /// </summary>
 public static class Sightline
 {
-    static World? cachedWorld;
-    static GameObject? terrainObject, bunkersObject, dressingObject;
-    static TerrainData? terrain;
-    static readonly List<BoxCollider> walls = new();
+    // What a world's coast is made of, found once per world and again when the scene is rebuilt.
+    sealed class Parts
+    {
+        public GameObject? terrainObject, bunkersObject, dressingObject;
+        public TerrainData? terrain;
+        public readonly List<BoxCollider> walls = new();
+    }
 
     /// <summary>
     /// True when nothing of the coast lies between <paramref name="eye"/> and <paramref name="point"/>. In a
@@ -21,7 +24,7 @@ public static class Sightline
     /// </summary>
     public static bool Visible(World world, Vector3 eye, Vector3 point)
     {
-        Refresh(world);
+        var (terrain, terrainObject, bunkersObject, dressingObject, walls) = Refresh(world);
         if (terrain != null && !OverGround(terrain, terrainObject!.Transform.Position, eye, point)) return false;
         for (int i = 0; i < walls.Count; i++)
         {
@@ -48,17 +51,20 @@ public static class Sightline
         return true;
     }
 
-    static void Refresh(World world)
+    static (TerrainData?, GameObject?, GameObject?, GameObject?, List<BoxCollider>) Refresh(World world)
     {
-        if (ReferenceEquals(world, cachedWorld) && Alive(terrainObject) && Alive(bunkersObject) && Alive(dressingObject)) return;
-        cachedWorld = world;
-        terrainObject = world.Find("Terrain");
-        terrain = terrainObject?.GetComponent<Terrain>()?.Data;
-        if (terrain == null) terrainObject = null;
-        bunkersObject = world.Find("Bunkers");
-        dressingObject = world.Find("Dressing");
-        walls.Clear();
-        bunkersObject?.GetComponentsInChildren(walls);
+        var p = world.Run.Get<Parts>();
+        if (!(Alive(p.terrainObject) && Alive(p.bunkersObject) && Alive(p.dressingObject)))
+        {
+            p.terrainObject = world.Find("Terrain");
+            p.terrain = p.terrainObject?.GetComponent<Terrain>()?.Data;
+            if (p.terrain == null) p.terrainObject = null;
+            p.bunkersObject = world.Find("Bunkers");
+            p.dressingObject = world.Find("Dressing");
+            p.walls.Clear();
+            p.bunkersObject?.GetComponentsInChildren(p.walls);
+        }
+        return (p.terrain, p.terrainObject, p.bunkersObject, p.dressingObject, p.walls);
     }
 
     static bool Alive(GameObject? g) => g != null && !g.IsDestroyed && !g.IsPendingDestroy;

@@ -56,4 +56,31 @@ public class RepeatRunTests
         Assert.Equal(first, Play(14, 2, 28f, PlayerBot.Human));
         Assert.Equal(first, Play(14, 2, 28f, PlayerBot.Human));
     }
+
+    [Fact]
+    public void Two_runs_side_by_side_on_two_threads_play_out_as_one_alone()
+    {
+        var alone = Play(9, 3, 20f, PlayerBot.Human);
+        var a = Task.Run(() => Play(9, 3, 20f, PlayerBot.Human));
+        var b = Task.Run(() => Play(9, 3, 20f, PlayerBot.Human));
+        Assert.Equal(alone, a.Result);
+        Assert.Equal(alone, b.Result);
+    }
+
+    [Fact]
+    public void Each_world_keeps_its_own_class_wide_values()
+    {
+        using var first = new HeadlessHost();
+        MainMenu.currentLevel = 7;
+        GameManager.score = 120;
+        using var second = new HeadlessHost();
+        Assert.Equal(0, MainMenu.currentLevel);
+        Assert.Equal(0, GameManager.score);
+        MainMenu.currentLevel = 3;
+        first.Step(1);
+        Assert.Equal(7, MainMenu.currentLevel);
+        Assert.Equal(120, GameManager.score);
+        second.Step(1);
+        Assert.Equal(3, MainMenu.currentLevel);
+    }
 }
