@@ -53,11 +53,12 @@ internal static class NavGround
             for (int s = 0; s <= samples; s++)
             {
                 var p = Vector3.Lerp(a, b, s / (float)samples);
-                Assert.True(map.IsWalkable(p), $"leg {i} crosses a blocked cell at {p}");
+                // Messages are made only on a failure: formatting one per sample was most of the test's time.
+                if (!map.IsWalkable(p)) Assert.Fail($"leg {i} crosses a blocked cell at {p}");
                 foreach (var box in boxes)
                 {
                     bool inside = p.X > box.Min.X - keepOff && p.X < box.Max.X + keepOff && p.Z > box.Min.Z - keepOff && p.Z < box.Max.Z + keepOff;
-                    Assert.False(inside, $"leg {i} passes within {keepOff} m of {box} at {p}");
+                    if (inside) Assert.Fail($"leg {i} passes within {keepOff} m of {box} at {p}");
                 }
             }
         }

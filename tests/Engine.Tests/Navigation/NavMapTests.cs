@@ -177,17 +177,26 @@ public class NavMapTests
         var starts = new[] { new Vector3(24f, 0f, 24f), new Vector3(90f, 0f, 50f), new Vector3(10f, 0f, 60f), new Vector3(40f, 0f, 78f), new Vector3(70f, 0f, 90f), new Vector3(40f, 0f, 8f), new Vector3(85f, 0f, 22f) };
 
         var shared = Map(Flat, boxes);
-        var corners = new List<Vector3>();
+        // Each pair's fresh search once, on the same grid with search state as if just built.
+        var grid = Map(Flat, boxes);
+        var freshLength = new Dictionary<(Vector3, Vector3), float>();
         var fresh = new List<Vector3>();
+        foreach (var s in starts)
+            foreach (var t in targets)
+            {
+                Assert.True(grid.WithOwnSearch().CalculatePath(s, t, fresh));
+                freshLength[(s, t)] = Length(fresh);
+            }
+        var corners = new List<Vector3>();
         for (int round = 0; round < 3; round++)
             foreach (var s in starts)
                 foreach (var t in targets)
                 {
                     Assert.True(shared.CalculatePath(s, t, corners));
-                    Assert.True(Map(Flat, boxes).CalculatePath(s, t, fresh));
                     Assert.Equal(t, corners[^1]);
                     AssertLegsClear(shared, corners, boxes, 0.55f);
-                    Assert.True(Length(corners) <= Length(fresh) * 1.03f + 0.1f, $"{s} to {t}: {Length(corners)} against {Length(fresh)} fresh");
+                    float best = freshLength[(s, t)];
+                    Assert.True(Length(corners) <= best * 1.03f + 0.1f, $"{s} to {t}: {Length(corners)} against {best} fresh");
                 }
     }
 

@@ -213,19 +213,16 @@ public class PlayerBotTests
         var bot = new PlayerBot();
         for (int i = 0; i < 30; i++) { bot.Tick(f.World); f.Step(1); }
         // Only the ticks are measured, in windows (the runtime's one-time tiering work can land on a window).
-        long allocated = long.MaxValue;
-        for (int window = 0; window < 3; window++)
+        long allocated = Allocations.Fewest(3, () =>
         {
             long inWindow = 0;
             for (int i = 0; i < 20; i++)
             {
-                long start = GC.GetAllocatedBytesForCurrentThread();
-                bot.Tick(f.World);
-                inWindow += GC.GetAllocatedBytesForCurrentThread() - start;
+                inWindow += Allocations.Of(() => bot.Tick(f.World));
                 f.Step(1);
             }
-            allocated = Math.Min(allocated, inWindow);
-        }
+            return inWindow;
+        });
         Assert.True(bot.Firing);
         Assert.Equal(0, allocated);
     }

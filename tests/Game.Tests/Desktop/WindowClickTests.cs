@@ -165,6 +165,7 @@ sealed class XSession : IDisposable
 /// The menu, a level, and adverts closed by clicks and by Esc, each in a window of their own, driven
 /// at the same time (the runs are independent, and the suite runs its tests one by one).
 /// </summary>
+[Collection(RealWindow.Name)]
 public class WindowClickTests
 {
     const int Taps = 20;

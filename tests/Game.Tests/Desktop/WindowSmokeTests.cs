@@ -5,6 +5,7 @@ using Vornhal.Desktop.Scenes;
 namespace Vornhal.Game.Tests.Desktop;
 
 /// <summary>Opens the real window on a virtual screen, renders the backend's test scene and reads the screenshot back.</summary>
+[Collection(RealWindow.Name)]
 public class WindowSmokeTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

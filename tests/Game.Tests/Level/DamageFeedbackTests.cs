@@ -384,13 +384,7 @@ public class DamageFeedbackAllocationTests
         f.World.Spawn(EnemyTemplates.HomingRocket, f.Player.Transform.Position - f.Player.Transform.Forward * 500f, Quaternion.Identity);
         f.Step(3);
         // Fading hit marker, the rocket's edge arrow and its pulsing warning, all moving every frame.
-        long fewest = long.MaxValue;
-        for (int window = 0; window < 5; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Step(10);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long fewest = Allocations.Fewest(5, () => f.Step(10));
         Assert.Contains(hud.markers, m => m.GameObject.ActiveInHierarchy);
         Assert.Contains(hud.edgeMarkers, m => m.GameObject.ActiveInHierarchy);
         Assert.True(hud.incoming!.GameObject.ActiveInHierarchy);

@@ -134,16 +134,13 @@ public class EnemyMarkerTests
         var shot = f.World.Create("Stray Shot");
         shot.Layer = Projectiles.ShotLayer;
 
-        long fewest = long.MaxValue;
-        for (int window = 0; window < 6; window++)
+        long fewest = Allocations.Fewest(6, () =>
         {
             feedback.Report(HitKind.Body, 40, shot);
             feedback.Report(HitKind.Blast, 15, shot);
             f.Step(1); // the kill sounds start here
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Step(20);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+            return Allocations.Of(() => f.Step(20));
+        });
         Assert.Equal(0, fewest);
     }
 }
