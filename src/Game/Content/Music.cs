@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vornhal.Engine;
 
 namespace Vornhal.Game.Content;
@@ -50,11 +51,17 @@ public static class Music
         new("music-dusk", 43, HarmonicMinor, 140, 16, new[] { 0, 3, 4, 0, 5, 3, 4, 4, 0, 3, 4, 0, 5, 1, 4, 0 }, 31, true, 1f),
     };
 
-    static readonly Lazy<MusicTrack> menu = new(BuildMenu);
-    static readonly Lazy<MusicTrack>[] bands =
+    static Lazy<MusicTrack> menu = null!;
+    static Lazy<MusicTrack>[] bands = null!;
+
+    static Music() => Forget();
+
+    /// <summary>Drops every track made so far, so the next ask makes it again (tests of what gets made when).</summary>
+    internal static void Forget()
     {
-        new(() => BuildLevel(Levels[0])), new(() => BuildLevel(Levels[1])), new(() => BuildLevel(Levels[2])),
-    };
+        menu = new(BuildMenu);
+        bands = new Lazy<MusicTrack>[] { new(() => BuildLevel(Levels[0])), new(() => BuildLevel(Levels[1])), new(() => BuildLevel(Levels[2])) };
+    }
 
     public static AudioClip Menu => MenuTrack.Clip;
     public static MusicTrack MenuTrack => menu.Value;
@@ -70,10 +77,11 @@ public static class Music
 
     /// <summary>Whether a band's track has been made yet (the menu must not pay for the levels').</summary>
     internal static bool IsBuilt(int band) => bands[band - 1].IsValueCreated;
+    internal static bool IsMenuBuilt => menu.IsValueCreated;
 
     /// <summary>The level loops' loudness (RMS of the clip): well under the fight's effects.</summary>
     internal const float LevelRms = 0.085f;
-    internal const float MenuRms = 0.11f;
+    internal const float MenuRms = 0.095f;
 
     // ---------------------------------------------------------------- the menu
 
@@ -100,27 +108,41 @@ public static class Music
         Bar(7, (3, 74), (1, 0));
 
         var s = new Score(bpm, 8);
-        var lead = new float[s.Length];
-        foreach (var n in melody)
-            s.Note(lead, n.Beat, n.Beats, n.Midi, 0.34f, Patches.Bell);
-        s.Echo(lead, 0.75, 0.32f, 3);
-        s.MixInto(lead, 1f);
-
-        for (int bar = 0; bar < 8; bar++)
-        {
-            int[] triad = Triad(scale, chords[bar]);
-            int chordRoot = root + scale[chords[bar]];
-            // Pad: the chord held over the bar, swelling in and ringing into the next.
-            foreach (int t in triad) s.Note(s.Mix, bar * 4, 4, root + t + 12, 0.075f, Patches.Pad);
-            // Bass: the root on one, the fifth on three.
-            s.Note(s.Mix, bar * 4, 2, chordRoot - 12, 0.3f, Patches.SoftBass);
-            s.Note(s.Mix, bar * 4 + 2, 2, chordRoot - 12 + 7, 0.24f, Patches.SoftBass);
-            // A quiet arpeggio in eighths keeps it moving.
-            for (int e = 0; e < 8; e++)
+        // Three parts made side by side into buffers of their own, then mixed: the menu waits for the slowest.
+        s.Parts(
+            lead =>
             {
-                int t = triad[(e % 4 == 3 ? 1 : e % 4)] + (e >= 4 ? 12 : 0);
-                s.Note(s.Mix, bar * 4 + e * 0.5, 0.5, root + t + 12, e % 2 == 0 ? 0.07f : 0.05f, Patches.Pluck);
-            }
+                foreach (var n in melody) s.Note(lead, n.Beat, n.Beats, n.Midi, 0.34f, Patches.Bell);
+                s.Echo(lead, 0.75, 0.32f, 3);
+            },
+            bass =>
+            {
+                // The root on one, the fifth on three.
+                for (int bar = 0; bar < 8; bar++)
+                {
+                    int chordRoot = root + scale[chords[bar]];
+                    s.Note(bass, bar * 4, 2, chordRoot - 12, 0.3f, Patches.SoftBass);
+                    s.Note(bass, bar * 4 + 2, 2, chordRoot - 12 + 7, 0.24f, Patches.SoftBass);
+                }
+            },
+            // The pad: each bar's chord held, swelling in and ringing into the next; one part a chord tone.
+            pad => PadTone(s, pad, 0), pad => PadTone(s, pad, 1), pad => PadTone(s, pad, 2),
+            arp =>
+            {
+                // A quiet arpeggio in eighths keeps it moving.
+                for (int bar = 0; bar < 8; bar++)
+                {
+                    int[] triad = Triad(scale, chords[bar]);
+                    for (int e = 0; e < 8; e++)
+                    {
+                        int t = triad[(e % 4 == 3 ? 1 : e % 4)] + (e >= 4 ? 12 : 0);
+                        s.Note(arp, bar * 4 + e * 0.5, 0.5, root + t + 12, e % 2 == 0 ? 0.07f : 0.05f, Patches.Pluck);
+                    }
+                }
+            });
+        void PadTone(Score sc, float[] pad, int tone)
+        {
+            for (int bar = 0; bar < 8; bar++) sc.Note(pad, bar * 4, 4, root + Triad(scale, chords[bar])[tone] + 12, 0.075f, Patches.Pad);
         }
         return new MusicTrack("music-menu", root, scale, bpm, 8, melody, s.ToClip("music-menu", MenuRms, 0.8f));
     }
@@ -131,44 +153,59 @@ public static class Music
     {
         var melody = Compose(st);
         var s = new Score(st.Bpm, st.Bars);
-        var lead = new float[s.Length];
-        foreach (var n in melody) s.Note(lead, n.Beat, n.Beats, n.Midi, 0.3f, Patches.Lead);
-        s.Echo(lead, 0.75, 0.22f, 2);
-        s.MixInto(lead, 1f);
-
-        var drums = new float[s.Length];
-        var rng = new Pcg((uint)st.Seed * 7919u + 3u);
-        for (int bar = 0; bar < st.Bars; bar++)
-        {
-            int chordRoot = st.Root + st.Scale[st.Chords[bar]];
-            double b0 = bar * 4;
-            // The pulse: the chord's root in driving eighths, an octave jump on the off-beat before each bar's end.
-            for (int e = 0; e < 8; e++)
+        s.Parts(
+            lead =>
             {
-                int midi = chordRoot - 12 + (e == 7 ? 12 : 0);
-                s.Note(s.Mix, b0 + e * 0.5, 0.45, midi, e % 2 == 0 ? 0.34f : 0.26f, Patches.DriveBass);
-            }
-            // A low drone on the tonic and fifth under everything.
-            s.Note(s.Mix, b0, 4, st.Root, 0.06f, Patches.Drone);
-            s.Note(s.Mix, b0, 4, st.Root + 7, 0.045f, Patches.Drone);
-            foreach (int t in Triad(st.Scale, st.Chords[bar])) s.Note(s.Mix, b0, 4, st.Root + 12 + t, 0.03f, Patches.Drone);
-
-            // Kick on one and three (and a pushed one now and then), snare on two and four, hats on the grid.
-            s.Kick(drums, b0, 0.9f);
-            s.Kick(drums, b0 + 2, 0.8f);
-            if (rng.Next(3) == 0) s.Kick(drums, b0 + 3.5, 0.55f);
-            s.Snare(drums, b0 + 1, 0.5f, bar * 4 + 1);
-            s.Snare(drums, b0 + 3, 0.5f, bar * 4 + 3);
-            if (bar == st.Bars - 1) { s.Snare(drums, b0 + 3.5, 0.3f, 991); s.Snare(drums, b0 + 3.75, 0.35f, 992); }
-            int steps = st.Sixteenths ? 16 : 8;
-            for (int h = 0; h < steps; h++)
+                foreach (var n in melody) s.Note(lead, n.Beat, n.Beats, n.Midi, 0.3f, Patches.Lead);
+                s.Echo(lead, 0.75, 0.22f, 2);
+            },
+            bed =>
             {
-                double at = b0 + h * 4.0 / steps;
-                bool off = st.Sixteenths ? h % 4 == 2 : h % 2 == 1;
-                s.Hat(drums, at, off ? 0.16f : 0.09f, bar * 16 + h + 1000);
-            }
-        }
-        s.MixInto(drums, 1f);
+                for (int bar = 0; bar < st.Bars; bar++)
+                {
+                    int chordRoot = st.Root + st.Scale[st.Chords[bar]];
+                    double b0 = bar * 4;
+                    // The pulse: the chord's root in driving eighths, an octave jump on the off-beat before each bar's end.
+                    for (int e = 0; e < 8; e++)
+                    {
+                        int midi = chordRoot - 12 + (e == 7 ? 12 : 0);
+                        s.Note(bed, b0 + e * 0.5, 0.45, midi, e % 2 == 0 ? 0.34f : 0.26f, Patches.DriveBass);
+                    }
+                }
+            },
+            drone =>
+            {
+                for (int bar = 0; bar < st.Bars; bar++)
+                {
+                    double b0 = bar * 4;
+                    // A low drone on the tonic and fifth under everything, the bar's chord faint above it.
+                    s.Note(drone, b0, 4, st.Root, 0.06f, Patches.Drone);
+                    s.Note(drone, b0, 4, st.Root + 7, 0.045f, Patches.Drone);
+                    foreach (int t in Triad(st.Scale, st.Chords[bar])) s.Note(drone, b0, 4, st.Root + 12 + t, 0.03f, Patches.Drone);
+                }
+            },
+            drums =>
+            {
+                var rng = new Pcg((uint)st.Seed * 7919u + 3u);
+                for (int bar = 0; bar < st.Bars; bar++)
+                {
+                    double b0 = bar * 4;
+                    // Kick on one and three (and a pushed one now and then), snare on two and four, hats on the grid.
+                    s.Kick(drums, b0, 0.9f);
+                    s.Kick(drums, b0 + 2, 0.8f);
+                    if (rng.Next(3) == 0) s.Kick(drums, b0 + 3.5, 0.55f);
+                    s.Snare(drums, b0 + 1, 0.5f, bar * 4 + 1);
+                    s.Snare(drums, b0 + 3, 0.5f, bar * 4 + 3);
+                    if (bar == st.Bars - 1) { s.Snare(drums, b0 + 3.5, 0.3f, 991); s.Snare(drums, b0 + 3.75, 0.35f, 992); }
+                    int steps = st.Sixteenths ? 16 : 8;
+                    for (int h = 0; h < steps; h++)
+                    {
+                        double at = b0 + h * 4.0 / steps;
+                        bool off = st.Sixteenths ? h % 4 == 2 : h % 2 == 1;
+                        s.Hat(drums, at, off ? 0.3f : 0.18f, bar * 16 + h + 1000);
+                    }
+                }
+            });
         return new MusicTrack(st.Name, st.Root, st.Scale, st.Bpm, st.Bars, melody, s.ToClip(st.Name, LevelRms * st.Gain, 0.6f));
     }
 
@@ -311,6 +348,7 @@ public static class Music
 
         int At(double beat) => (int)Math.Round(beat * samplesPerBeat);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Note(float[] buf, double beat, double beats, int midi, float amp, in Patch p)
         {
             int n = buf.Length, start = At(beat);
@@ -365,6 +403,7 @@ public static class Music
         const int SineSize = 4096;
 
         // Sine of a phase in turns (0..1), from the table.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static float Sin(double phase)
         {
             double x = phase * SineSize;
@@ -374,6 +413,7 @@ public static class Music
         }
 
         // A tanh-like curve, cheap enough for every sample.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static float SoftClip(float x)
         {
             if (x > 3f) return 1f;
@@ -382,6 +422,7 @@ public static class Music
             return x * (27f + x2) / (27f + 9f * x2);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static float Osc(double ph, double inc, in Patch p)
         {
             float x = 0f;
@@ -396,6 +437,7 @@ public static class Music
         }
 
         // Smooths the saw's and the square's jumps so they do not alias into whistles.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static double Blep(double t, double dt)
         {
             if (t < dt) { t /= dt; return t + t - t * t - 1; }
@@ -403,6 +445,7 @@ public static class Music
             return 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Kick(float[] buf, double beat, float amp)
         {
             int n = buf.Length, start = At(beat), len = (int)(0.35 * SampleRate);
@@ -418,6 +461,7 @@ public static class Music
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Snare(float[] buf, double beat, float amp, int seed)
         {
             int n = buf.Length, start = At(beat), len = (int)(0.25 * SampleRate);
@@ -435,6 +479,7 @@ public static class Music
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Hat(float[] buf, double beat, float amp, int seed)
         {
             int n = buf.Length, start = At(beat), len = (int)(0.06 * SampleRate);
@@ -450,6 +495,7 @@ public static class Music
         }
 
         /// <summary>Repeats of <paramref name="buf"/> every <paramref name="beats"/>, each <paramref name="feedback"/> quieter, round the loop.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Echo(float[] buf, double beats, float feedback, int repeats)
         {
             int n = buf.Length, d = At(beats);
@@ -467,9 +513,24 @@ public static class Music
             }
         }
 
-        public void MixInto(float[] part, float gain)
+        /// <summary>Each part written into a buffer of its own on its own thread, then all added into the mix.</summary>
+        public void Parts(params Action<float[]>[] parts)
         {
-            for (int i = 0; i < Mix.Length; i++) Mix[i] += part[i] * gain;
+            var buffers = new float[parts.Length][];
+            var work = new Action[parts.Length];
+            for (int k = 0; k < parts.Length; k++)
+            {
+                int at = k;
+                work[k] = () => { buffers[at] = new float[Mix.Length]; parts[at](buffers[at]); };
+            }
+            Parallel.Invoke(work);
+            foreach (var b in buffers) Add(Mix, b);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static void Add(float[] into, float[] part)
+        {
+            for (int i = 0; i < into.Length; i++) into[i] += part[i];
         }
 
         /// <summary>Scaled to the RMS <paramref name="rms"/>, its peak kept under <paramref name="peakCap"/>.</summary>

@@ -34,6 +34,26 @@ public class MusicTests
         Assert.True(Music.MenuTrack.Bpm < bands.Min(t => t.Bpm), "the menu is calmer than any level");
     }
 
+    [Fact]
+    public void Each_track_is_made_only_when_a_scene_first_plays_it()
+    {
+        Music.Forget();
+        try
+        {
+            using (var m = MenuFixture.Start()) m.Step(2);
+            Assert.True(Music.IsMenuBuilt);
+            Assert.False(Music.IsBuilt(1) || Music.IsBuilt(2) || Music.IsBuilt(3), "the menu made a level's music");
+
+            var night = LevelMusic(21);
+            Assert.Equal(new[] { false, true, false }, new[] { 1, 2, 3 }.Select(Music.IsBuilt));
+            Assert.Same(night, LevelMusic(7));
+        }
+        finally
+        {
+            Music.Forget();
+        }
+    }
+
     public static TheoryData<string> Tracks => new() { "menu", "1", "2", "3" };
 
     static MusicTrack Track(string which) => which == "menu" ? Music.MenuTrack : Music.BandTrack(int.Parse(which));
