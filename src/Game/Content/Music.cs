@@ -156,7 +156,7 @@ public static class Music
         s.Parts(
             lead =>
             {
-                foreach (var n in melody) s.Note(lead, n.Beat, n.Beats, n.Midi, 0.3f, Patches.Lead);
+                foreach (var n in melody) s.Note(lead, n.Beat, n.Beats, n.Midi, 0.42f, Patches.Lead);
                 s.Echo(lead, 0.75, 0.22f, 2);
             },
             bed =>
