@@ -16,7 +16,7 @@ public sealed class PlaytestOptions
                               [--record-audio FILE.wav [--record-stems] [--analyse]]
                Playtest --analyse FILE.wav
                Playtest --all [--seeds K] [--gun G] [--human] [--from A] [--to B]
-               Playtest --bench-engine | --bench-physics | --bench-nav
+               Playtest --bench-engine | --bench-physics | --bench-nav | --bench-music
         --level plays one level N (1 to {LevelTable.LevelCount}; without --seconds: until won or lost, at most the level's time plus 15 s);
         --seconds plays that many game seconds (above 0, at most {MaxSeconds:0});
         --gun takes gun G (1 to 5, default 1); --seed S seeds the run (a whole number, default 1);
@@ -25,10 +25,11 @@ public sealed class PlaytestOptions
         --data-dir D keeps the level's store in folder D; --stay runs on after the outcome until SIGTERM, SIGINT or SIGHUP;
         --record-audio writes the level's mix to FILE.wav (float stereo, 44.1 kHz); --record-stems adds FILE.music.wav and FILE.effects.wav;
         --analyse prints the peak, RMS, samples at full scale and left/right correlation of FILE.wav (and with stems beside it, the music-to-effects ratio);
-        --all plays levels 1 to {LevelTable.LevelCount} (or --from A --to B) with the bot, K seeds each (1 to {MaxSeeds}, default 3), and prints a table.
+        --all plays levels 1 to {LevelTable.LevelCount} (or --from A --to B) with the bot, K seeds each (1 to {MaxSeeds}, default 3), and prints a table;
+        --bench-music times the making of the menu's and each band's music, cold (first in the run) and warm.
         """;
 
-    public enum RunMode { Help, Level, All, BenchEngine, BenchPhysics, BenchNav, Analyse }
+    public enum RunMode { Help, Level, All, BenchEngine, BenchPhysics, BenchNav, BenchMusic, Analyse }
 
     public RunMode Mode { get; private set; } = RunMode.Help;
     public int Level { get; private set; } = 1;
@@ -95,6 +96,9 @@ public sealed class PlaytestOptions
                 case "--bench-nav":
                     if (!SetMode(RunMode.BenchNav)) { error = ModeClash; return null; }
                     break;
+                case "--bench-music":
+                    if (!SetMode(RunMode.BenchMusic)) { error = ModeClash; return null; }
+                    break;
                 case "--gun":
                     if (!Whole(1, 5, out int gun)) { error = "--gun needs a gun number from 1 to 5."; return null; }
                     o.Gun = gun;
@@ -160,7 +164,7 @@ public sealed class PlaytestOptions
         }
         if (o.RecordStems && o.RecordAudio == null) { error = "--record-stems needs --record-audio FILE."; return null; }
         if (mode == null && o.Analyse != null) mode = RunMode.Analyse;
-        if (mode == null) { error = "Choose --level N, --all, --bench-engine, --bench-physics or --bench-nav."; return null; }
+        if (mode == null) { error = "Choose --level N, --all, --bench-engine, --bench-physics, --bench-nav or --bench-music."; return null; }
         o.Mode = mode.Value;
         if (o.Mode == RunMode.All && o.From > o.To) { error = $"--from {o.From} comes after --to {o.To}."; return null; }
         if (o.Mode != RunMode.All && (seedsGiven || rangeGiven)) { error = "--seeds, --from and --to belong to --all."; return null; }
@@ -170,5 +174,5 @@ public sealed class PlaytestOptions
         return o;
     }
 
-    const string ModeClash = "Choose one of --level, --all, --bench-engine, --bench-physics and --bench-nav.";
+    const string ModeClash = "Choose one of --level, --all, --bench-engine, --bench-physics, --bench-nav and --bench-music.";
 }

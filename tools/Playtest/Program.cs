@@ -19,6 +19,9 @@ switch (o.Mode)
     case PlaytestOptions.RunMode.BenchPhysics:
         Console.WriteLine(PhysicsBench.Run());
         return 0;
+    case PlaytestOptions.RunMode.BenchMusic:
+        Console.WriteLine(MusicBench.Run());
+        return 0;
     case PlaytestOptions.RunMode.BenchNav:
         Console.WriteLine(NavBench.Run());
         return 0;

@@ -5,7 +5,7 @@ namespace Vornhal.Game.Content;
 /// <summary>Every sound of the level, synthesised once per run and shared.</summary>
 public static class Sounds
 {
-    static AudioClip? bulletHit, rifle, turret, minigun, cannon, launcher, reload, death, click, music, explosion,
+    static AudioClip? bulletHit, rifle, turret, minigun, cannon, launcher, reload, death, click, explosion,
         enemyAttack, headShot, rocketHit, tankFire, coin, browse, hitTick, killConfirm;
     static AudioClip[]? enemyDeath;
 
@@ -189,36 +189,8 @@ public static class Sounds
 
     static float Sq(float x) => x * x;
 
-    /// <summary>A tense loop: low drone, a pulsing bass and a snare on the off-beat, eight bars.</summary>
-    public static AudioClip Music => music ??= MakeMusic();
-
     static AudioClip Shot(string name, float length, float bright, float body, float half) => new ClipMaker(length)
         .Noise(1f, seed: name.Length * 13).LowPass(bright, body * 0.5f).Decay(half)
         .Mix(new ClipMaker(length).Tone(body * 0.18f, 0.6f, Waveform.Sine, endFrequency: body * 0.07f).Decay(half * 1.6f))
         .Drive(1.8f).Normalize(0.9f).ToClip(name);
-
-    static AudioClip MakeMusic()
-    {
-        const float beat = 0.5f; // 120 beats per minute
-        const int beats = 32;
-        var m = new ClipMaker(beat * beats);
-        int[] bass = { 38, 38, 41, 36 }; // D, D, F, C: one note per bar
-        for (int bar = 0; bar < beats / 4; bar++)
-        {
-            float f = ClipMaker.NoteFrequency(bass[bar % bass.Length]);
-            for (int b = 0; b < 4; b++)
-            {
-                float t = (bar * 4 + b) * beat;
-                m.Mix(new ClipMaker(beat).Tone(f, 0.35f, Waveform.Saw, length: beat * 0.8f).LowPass(420f).Decay(0.22f), 1f, t);
-                m.Mix(new ClipMaker(beat).Tone(f * 0.5f, 0.5f, Waveform.Sine, length: beat * 0.4f).Decay(0.1f), 1f, t);
-                if (b % 2 == 1) m.Mix(new ClipMaker(0.2f).Noise(0.35f, seed: bar * 4 + b).HighPass(1500f).Decay(0.04f), 1f, t);
-                m.Mix(new ClipMaker(0.06f).Noise(0.12f, seed: 100 + bar * 4 + b).HighPass(6000f).Decay(0.01f), 1f, t + beat * 0.5f);
-            }
-        }
-        var pad = new ClipMaker(beat * beats).Tone(ClipMaker.NoteFrequency(50), 0.08f, Waveform.Triangle)
-            .Tone(ClipMaker.NoteFrequency(57), 0.05f, Waveform.Triangle).LowPass(900f);
-        m.Mix(pad);
-        // Well under the effects: the fight, not the tune, is what the player must hear.
-        return m.Normalize(0.38f).ToClip("music");
-    }
 }

@@ -54,7 +54,8 @@ public static class LevelScene
         var opening = w.Create("Opening View", player.Transform);
         var openingCam = opening.AddComponent(new Camera { FieldOfView = 140f, Near = 0.05f, Far = 2500f, Priority = 10 });
 
-        player.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, PlayOnStart = true, Volume = 1f, IsMusic = true });
+        // Each environment band has its own loop.
+        player.AddComponent(new AudioSource { Clip = Music.ForBand(LevelTable.Band(MainMenu.currentLevel)), Loop = true, PlayOnStart = true, Volume = 1f, IsMusic = true });
         // A full fight's shots, blasts and cries together stay under the limiter with this much headroom.
         w.Audio.MixLevel = LevelMixLevel;
         player.AddComponent<MusicDucking>();

@@ -34,7 +34,7 @@ public static class MenuScene
         cam.Transform.Rotation = Quat.Euler(7f, 90f, 0f);
         cam.AddComponent(new Camera { FieldOfView = 55f, Near = 0.05f, Far = 2500f });
         cam.AddComponent(new AudioListener());
-        cam.AddComponent(new AudioSource { Clip = Sounds.Music, Loop = true, PlayOnStart = true, Volume = 0.8f, IsMusic = true });
+        cam.AddComponent(new AudioSource { Clip = Music.Menu, Loop = true, PlayOnStart = true, Volume = 0.8f, IsMusic = true });
         // The menu has no fight to leave room for.
         w.Audio.MixLevel = 1f;
         cam.AddComponent(new Drift());
