@@ -10,3 +10,10 @@ public sealed class RealWindow
 {
     public const string Name = "Real window";
 }
+
+/// <summary>Tests of what the process makes once and shares (the music tracks): they run alone, after the rest.</summary>
+[CollectionDefinition(ProcessWide.Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "Process-wide caches";
+}

@@ -21,13 +21,13 @@ public static class DamageTextures
     static Texture2D[]? arcs, arrows;
 
     /// <summary>Clear in the middle, closing in from the edges and thickest in the corners.</summary>
-    public static Texture2D Vignette => vignette ??= MakeVignette(192, 108);
+    public static Texture2D Vignette { get { lock (ContentLock.Gate) return vignette ??= MakeVignette(192, 108); } }
 
     /// <summary>A piece of the circle of <see cref="ArcRadius"/> round the crosshair, centred on angle <c>i * 360 / Steps</c>.</summary>
-    public static Texture2D[] Arcs => arcs ??= Turned(i => MakeArc(128, i * 360f / Steps));
+    public static Texture2D[] Arcs { get { lock (ContentLock.Gate) return arcs ??= Turned(i => MakeArc(128, i * 360f / Steps)); } }
 
     /// <summary>An arrowhead in the middle of its square, pointing at angle <c>i * 360 / Steps</c>.</summary>
-    public static Texture2D[] Arrows => arrows ??= Turned(i => MakeArrow(64, i * 360f / Steps));
+    public static Texture2D[] Arrows { get { lock (ContentLock.Gate) return arrows ??= Turned(i => MakeArrow(64, i * 360f / Steps)); } }
 
     /// <summary>The copy nearest to <paramref name="degrees"/> (0 up, clockwise).</summary>
     public static int StepOf(float degrees)

@@ -27,30 +27,30 @@ public static class EnemyClips
     static Frame[]? rest;
 
     /// <summary>"Idle": standing at low ready, breathing and looking about (loop). The default clip, for riding a carrier.</summary>
-    public static AnimationClip Idle => idle ??= Bake("Idle", WrapMode.Loop, 2.4f, 0.1f, IdlePose, null, false);
+    public static AnimationClip Idle { get { lock (ContentLock.Gate) return idle ??= Bake("Idle", WrapMode.Loop, 2.4f, 0.1f, IdlePose, null, false); } }
 
     /// <summary>"Walk": a brisk patrol walk, rifle at low ready (loop, <see cref="WalkCycle"/> s).</summary>
-    public static AnimationClip Walk => walk ??= Bake("Walk", WrapMode.Loop, WalkCycle, 0.05f, WalkPose, null, false);
+    public static AnimationClip Walk { get { lock (ContentLock.Gate) return walk ??= Bake("Walk", WrapMode.Loop, WalkCycle, 0.05f, WalkPose, null, false); } }
 
     /// <summary>"Attack1" (aimed three-round burst from the shoulder) and "Attack2" (braced, firing from the hip): loops of 1 s.</summary>
-    public static AnimationClip[] Attack => attack ??= new[]
+    public static AnimationClip[] Attack { get { lock (ContentLock.Gate) return attack ??= new[]
     {
         Bake("Attack1", WrapMode.Loop, 1f, 0.025f, AimPose, Burst1, false),
         Bake("Attack2", WrapMode.Loop, 1f, 0.025f, HipFirePose, Burst2, false),
-    };
+    }; } }
 
     /// <summary>"Death1" (thrown backwards) and "Death2" (crumples to the knees and falls forward): held at their last pose.</summary>
-    public static AnimationClip[] Death => death ??= new[]
+    public static AnimationClip[] Death { get { lock (ContentLock.Gate) return death ??= new[]
     {
         Bake("Death1", WrapMode.Clamp, 1.4f, 0.04f, FallBackPose, null, true),
         Bake("Death2", WrapMode.Clamp, 1.6f, 0.04f, CrumplePose, null, true),
-    };
+    }; } }
 
     /// <summary>Every clip a soldier's animation player holds.</summary>
-    public static AnimationClip[] All => all ??= new[] { Idle, Walk, Attack[0], Attack[1], Death[0], Death[1] };
+    public static AnimationClip[] All { get { lock (ContentLock.Gate) return all ??= new[] { Idle, Walk, Attack[0], Attack[1], Death[0], Death[1] }; } }
 
     /// <summary>The pose a soldier is built in (the idle clip's first key).</summary>
-    internal static Frame[] RestPose => rest ??= Solve(IdlePose(0f));
+    internal static Frame[] RestPose { get { lock (ContentLock.Gate) return rest ??= Solve(IdlePose(0f)); } }
 
     static readonly float[] Burst1 = { 0.12f, 0.22f, 0.32f };
     static readonly float[] Burst2 = { 0.08f, 0.18f, 0.28f, 0.38f };
@@ -187,7 +187,7 @@ public static class EnemyClips
 
     static Frame? heldRifle;
     // Where the rifle is when a death begins: the walk's low ready, close to any other clip's grip.
-    static Frame HeldRifle => heldRifle ??= Solve(WalkPose(0f))[Rifle];
+    static Frame HeldRifle { get { lock (ContentLock.Gate) return heldRifle ??= Solve(WalkPose(0f))[Rifle]; } }
 
     // A rifle let go: flies along an arc to its resting place, turning over once on the way.
     static Frame Dropped(float t, float start, float land, Vector3 to, Quaternion restRot, float arc)

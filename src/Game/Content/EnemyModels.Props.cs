@@ -46,7 +46,7 @@ public static partial class EnemyModels
         return root;
     }
 
-    static Mesh RocketMesh => rocketMesh ??= BuildRocket();
+    static Mesh RocketMesh { get { lock (ContentLock.Gate) return rocketMesh ??= BuildRocket(); } }
 
     static Mesh BuildRocket()
     {
@@ -96,8 +96,8 @@ public static partial class EnemyModels
         return root;
     }
 
-    static Mesh CrateMesh => crateMesh ??= BuildCrate();
-    static Mesh CanopyMesh => canopyMesh ??= BuildCanopy();
+    static Mesh CrateMesh { get { lock (ContentLock.Gate) return crateMesh ??= BuildCrate(); } }
+    static Mesh CanopyMesh { get { lock (ContentLock.Gate) return canopyMesh ??= BuildCanopy(); } }
 
     static Mesh BuildCrate()
     {

@@ -63,7 +63,7 @@ public static partial class EnemyModels
     }
 
     /// <summary>The ramp's animation: one state, "RampDown", playing the clip of the same name (held at its end).</summary>
-    public static AnimatorController RampController => rampController ??= MakeRampController();
+    public static AnimatorController RampController { get { lock (ContentLock.Gate) return rampController ??= MakeRampController(); } }
 
     static AnimatorController MakeRampController()
     {
@@ -76,8 +76,8 @@ public static partial class EnemyModels
         return c;
     }
 
-    static Mesh CraftHullMesh => craftHull ??= BuildCraftHull();
-    static Mesh CraftRampMesh => craftRamp ??= BuildCraftRamp();
+    static Mesh CraftHullMesh { get { lock (ContentLock.Gate) return craftHull ??= BuildCraftHull(); } }
+    static Mesh CraftRampMesh { get { lock (ContentLock.Gate) return craftRamp ??= BuildCraftRamp(); } }
 
     static Mesh BuildCraftHull()
     {
@@ -153,7 +153,7 @@ public static partial class EnemyModels
         return root;
     }
 
-    static Mesh ShipHullMesh => shipHull ??= BuildShipHull();
+    static Mesh ShipHullMesh { get { lock (ContentLock.Gate) return shipHull ??= BuildShipHull(); } }
 
     static Mesh BuildShipHull()
     {
@@ -252,9 +252,9 @@ public static partial class EnemyModels
         tank.Transform.GetChild(0).GetChild(1).GetChild(0).Find("Muzzle")?.GameObject
         ?? throw new ArgumentException("Not a tank built by EnemyModels.Tank.", nameof(tank));
 
-    static Mesh TankHullMesh => tankHull ??= BuildTankHull();
-    static Mesh TankTracksMesh => tankTracks ??= BuildTankTracks();
-    static Mesh TankTurretMesh => tankTurret ??= BuildTankTurret();
+    static Mesh TankHullMesh { get { lock (ContentLock.Gate) return tankHull ??= BuildTankHull(); } }
+    static Mesh TankTracksMesh { get { lock (ContentLock.Gate) return tankTracks ??= BuildTankTracks(); } }
+    static Mesh TankTurretMesh { get { lock (ContentLock.Gate) return tankTurret ??= BuildTankTurret(); } }
 
     static Mesh BuildTankHull()
     {
@@ -377,10 +377,10 @@ public static partial class EnemyModels
         b.AddComponent(new Blink { phase = phase, hideWith = hull });
     }
 
-    static Mesh HeliBodyMesh => heliBody ??= BuildHeliBody();
-    static Mesh HeliRotorMesh => heliRotor ??= BuildHeliRotor();
-    static Mesh HeliTailMesh => heliTail ??= BuildHeliTail();
-    static Mesh BeaconMesh => beacon ??= new MeshKit().Box(Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), Color.White).ToMesh("beacon");
+    static Mesh HeliBodyMesh { get { lock (ContentLock.Gate) return heliBody ??= BuildHeliBody(); } }
+    static Mesh HeliRotorMesh { get { lock (ContentLock.Gate) return heliRotor ??= BuildHeliRotor(); } }
+    static Mesh HeliTailMesh { get { lock (ContentLock.Gate) return heliTail ??= BuildHeliTail(); } }
+    static Mesh BeaconMesh { get { lock (ContentLock.Gate) return beacon ??= new MeshKit().Box(Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), Color.White).ToMesh("beacon"); } }
 
     static Mesh BuildHeliBody()
     {
@@ -470,7 +470,7 @@ public static partial class EnemyModels
         return root;
     }
 
-    static Mesh JetBodyMesh => jetBody ??= BuildJetBody();
+    static Mesh JetBodyMesh { get { lock (ContentLock.Gate) return jetBody ??= BuildJetBody(); } }
 
     static Mesh BuildJetBody()
     {

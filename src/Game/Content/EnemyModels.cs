@@ -17,7 +17,7 @@ public static partial class EnemyModels
     static readonly Material flashMat = new("enemy flash", Color.Rgb(255, 214, 120, 235)) { Unlit = true, Transparent = true, DoubleSided = true };
 
     /// <summary>The five camouflage skins, one of which goes on child 6's first material of each soldier.</summary>
-    public static Texture2D[] Skins => skins ??= new[] { Camouflage.Make(0), Camouflage.Make(1), Camouflage.Make(2), Camouflage.Make(3), Camouflage.Make(4) };
+    public static Texture2D[] Skins { get { lock (ContentLock.Gate) return skins ??= new[] { Camouflage.Make(0), Camouflage.Make(1), Camouflage.Make(2), Camouflage.Make(3), Camouflage.Make(4) }; } }
 
     /// <summary>Names of the soldier's jointed parts, in child order (child 6, "Body", takes the skin).</summary>
     public static IReadOnlyList<string> SoldierParts => SoldierRig.Names;
@@ -73,9 +73,9 @@ public static partial class EnemyModels
         return go;
     });
 
-    internal static Mesh[] SoldierPartMeshes => soldierParts ??= BuildSoldierParts();
+    internal static Mesh[] SoldierPartMeshes { get { lock (ContentLock.Gate) return soldierParts ??= BuildSoldierParts(); } }
 
-    static Mesh MuzzleFlashMesh => muzzleFlash ??= BuildMuzzleFlash();
+    static Mesh MuzzleFlashMesh { get { lock (ContentLock.Gate) return muzzleFlash ??= BuildMuzzleFlash(); } }
 
     // Uniform and kit colours. The uniform's cloth is white so the skin shows as it is.
     static readonly Color Cloth = Color.White, Skin = Color.Rgb(196, 148, 110), Helmet = Color.Rgb(64, 72, 44),

@@ -15,8 +15,8 @@ public static class EffectTemplates
     static readonly Material fireMat = new("fireball", Color.Rgb(255, 220, 150, 210)) { Unlit = true, Transparent = true };
     static readonly Material chunkMat = new("debris", Color.White);
 
-    static Mesh Ball => ball ??= new MeshKit().Sphere(Vector3.Zero, 1f, 10, Color.White).ToMesh("fireball");
-    static Mesh Chunk => chunk ??= new MeshKit().Rock(Vector3.Zero, 0.35f, 3, Color.Rgb(58, 52, 44)).ToMesh("debris");
+    static Mesh Ball { get { lock (ContentLock.Gate) return ball ??= new MeshKit().Sphere(Vector3.Zero, 1f, 10, Color.White).ToMesh("fireball"); } }
+    static Mesh Chunk { get { lock (ContentLock.Gate) return chunk ??= new MeshKit().Rock(Vector3.Zero, 0.35f, 3, Color.Rgb(58, 52, 44)).ToMesh("debris"); } }
 
     /// <summary>A blast for bombs, rockets and shells: a flash of light, a fireball, smoke and flying debris; about 10 m across.</summary>
     public static readonly Template Explosion = new("Explosion", w =>

@@ -11,9 +11,8 @@ public static class Environment
     /// <summary>Where a band puts the player; the bunkers stand around these points.</summary>
     public static readonly Vector3[] BandPositions = { new(235, 43, 472), new(222, 45, 600), new(226, 45, 745) };
 
-    // Every piece is made lazily under one lock: worlds on other threads may ask at once, and the bunkers and
-    // the dressing fill shared lists as they are made.
-    static readonly object Gate = new();
+    // Every piece is made lazily under the content lock: worlds on other threads may ask at once, and the
+    // bunkers and the dressing fill shared lists as they are made.
     static TerrainData? terrainData;
     static TerrainCollision? collision;
     static Mesh? sea, bunker, dressing;
@@ -75,7 +74,7 @@ public static class Environment
         return sun;
     }
 
-    public static TerrainData TerrainData { get { lock (Gate) return terrainData ??= MakeTerrain(); } }
+    public static TerrainData TerrainData { get { lock (ContentLock.Gate) return terrainData ??= MakeTerrain(); } }
 
     static TerrainData MakeTerrain()
     {
@@ -94,9 +93,9 @@ public static class Environment
     /// The collision surface: the drawn terrain's own triangles (every second sample, about 6 m) over
     /// the part of the coast where anything lands, walks or is shot at.
     /// </summary>
-    public static TerrainCollision Collision { get { lock (Gate) return collision ??= TerrainData.BuildCollision(2, new Vector2(180f, 240f), new Vector2(720f, 980f)); } }
+    public static TerrainCollision Collision { get { lock (ContentLock.Gate) return collision ??= TerrainData.BuildCollision(2, new Vector2(180f, 240f), new Vector2(720f, 980f)); } }
 
-    static Mesh SeaMesh { get { lock (Gate) return sea ??= MakeSea(); } }
+    static Mesh SeaMesh { get { lock (ContentLock.Gate) return sea ??= MakeSea(); } }
 
     /// <summary>How far the sea reaches from the coast's middle: past the far plane along any ray of the view.</summary>
     public const float SeaReach = 4500f;
@@ -154,7 +153,7 @@ public static class Environment
             }
     }
 
-    static Mesh BunkerMesh { get { lock (Gate) return bunker ??= MakeBunkers(); } }
+    static Mesh BunkerMesh { get { lock (ContentLock.Gate) return bunker ??= MakeBunkers(); } }
     const int WallPieces = 7;
     static readonly List<SolidBox> sandbags = new();
 
@@ -213,7 +212,7 @@ public static class Environment
         return k.ToMesh("bunkers");
     }
 
-    static Mesh DressingMesh { get { lock (Gate) return dressing ??= MakeDressing(); } }
+    static Mesh DressingMesh { get { lock (ContentLock.Gate) return dressing ??= MakeDressing(); } }
     static readonly List<Bounds> obstacles = new();
 
     /// <summary>Ground space the dressing fills (rocks, obstacles, palm trunks): where enemies cannot walk.</summary>
@@ -228,7 +227,7 @@ public static class Environment
     /// Where enemies can walk: the plateau, the glacis, the dunes and the beach down to the waterline, around the
     /// dressing. A soldier sent at the player climbs the glacis towards the bunker, in the player's sight.
     /// </summary>
-    public static NavMap WalkableMap { get { lock (Gate) return walkable ??= NavMap.Build(
+    public static NavMap WalkableMap { get { lock (ContentLock.Gate) return walkable ??= NavMap.Build(
         new NavMapSettings { AreaMin = new Vector2(200f, 250f), AreaMax = new Vector2(444f, 980f), CellSize = 2f, MaxSlope = 38f, WaterLine = -0.3f },
         Coast.Height, Obstacles); } }
 

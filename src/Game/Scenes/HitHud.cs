@@ -57,7 +57,7 @@ public static class HitHud
     }
 
     /// <summary>Four short white strokes on the diagonals with a dark edge, leaving the middle open for the crosshair and the target.</summary>
-    public static Texture2D Cross => cross ??= Draw("hit-cross", 64, 64, (x, y) =>
+    public static Texture2D Cross { get { lock (ContentLock.Gate) return cross ??= Draw("hit-cross", 64, 64, (x, y) =>
     {
         // In units of the 44-pixel box the marker is drawn at.
         const float scale = 44f / 64f, inner = 8.5f, outer = 19f, half = 1.6f;
@@ -68,10 +68,10 @@ public static class HitHud
         float clamped = Math.Clamp(along, inner, outer);
         float d = MathF.Sqrt((along - clamped) * (along - clamped) + across * across);
         return d - half;
-    });
+    }); } }
 
     /// <summary>A small downward-pointing triangle with a dark edge.</summary>
-    public static Texture2D Chevron => chevron ??= Draw("enemy-chevron", 28, 22, (x, y) =>
+    public static Texture2D Chevron { get { lock (ContentLock.Gate) return chevron ??= Draw("enemy-chevron", 28, 22, (x, y) =>
     {
         // Triangle with its tip at the bottom centre, inset by the edge width.
         float px = x + 0.5f, py = y + 0.5f;
@@ -82,7 +82,7 @@ public static class HitHud
         // Signed distance, roughly: inside negative.
         float slant = dx * 0.8f;
         return MathF.Max(MathF.Max(dTop, dBottom), slant);
-    });
+    }); } }
 
     // A white shape from a signed distance in pixels (negative inside), with a dark edge about two pixels wide.
     static Texture2D Draw(string name, int width, int height, Func<int, int, float> distance)

@@ -173,24 +173,24 @@ public static class LevelScenery
         go.AddComponent(new MeshRenderer { Material = craftMat });
     }
 
-    public static Mesh CraftMesh => craft ??= new MeshKit()
+    public static Mesh CraftMesh { get { lock (ContentLock.Gate) return craft ??= new MeshKit()
         .Box(new Vector3(0, 0.6f, 0), new Vector3(3.6f, 1.6f, 9.5f), Color.Rgb(92, 104, 80))
         .Box(new Vector3(0, 1.5f, 4.6f), new Vector3(3.6f, 0.4f, 0.3f), Color.Rgb(72, 82, 64))
         .Box(new Vector3(0, 1.9f, -3.8f), new Vector3(1.6f, 1.2f, 1.4f), Color.Rgb(80, 90, 70))
         .Box(new Vector3(0, -0.1f, 0), new Vector3(3.4f, 0.4f, 9.2f), Color.Rgb(120, 48, 40))
-        .ToMesh("landing-craft");
+        .ToMesh("landing-craft"); } }
 
-    public static Mesh ShipMesh => ship ??= new MeshKit()
+    public static Mesh ShipMesh { get { lock (ContentLock.Gate) return ship ??= new MeshKit()
         .Box(new Vector3(0, 3f, 0), new Vector3(12f, 6f, 60f), Color.Rgb(92, 98, 106))
         .Box(new Vector3(0, 8f, -8f), new Vector3(8f, 6f, 12f), Color.Rgb(110, 116, 124))
         .Box(new Vector3(0, 13f, -8f), new Vector3(3f, 6f, 3f), Color.Rgb(70, 74, 80))
         .Box(new Vector3(0, 7f, 14f), new Vector3(2f, 2f, 8f), Color.Rgb(70, 74, 80))
-        .ToMesh("ship");
+        .ToMesh("ship"); } }
 
-    public static Mesh PlaneMesh => plane ??= new MeshKit()
+    public static Mesh PlaneMesh { get { lock (ContentLock.Gate) return plane ??= new MeshKit()
         .Box(Vector3.Zero, new Vector3(1.6f, 1.6f, 10f), Color.Rgb(96, 104, 88))
         .Box(new Vector3(0, 0, 0.5f), new Vector3(13f, 0.25f, 2.2f), Color.Rgb(86, 94, 80))
         .Box(new Vector3(0, 0.8f, -4.5f), new Vector3(0.25f, 2f, 1.4f), Color.Rgb(86, 94, 80))
         .Box(new Vector3(0, 0, -4.6f), new Vector3(4f, 0.2f, 1f), Color.Rgb(86, 94, 80))
-        .ToMesh("aircraft");
+        .ToMesh("aircraft"); } }
 }

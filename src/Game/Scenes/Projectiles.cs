@@ -15,11 +15,11 @@ public static class Projectiles
 
     static Mesh? tracer, shell, rocket, flash;
 
-    static Mesh TracerMesh => tracer ??= new MeshKit().Box(Vector3.Zero, new Vector3(0.06f, 0.06f, 1.6f), Color.White).ToMesh("tracer");
-    internal static Mesh ShellMesh => shell ??= new MeshKit()
-        .Cylinder(new Vector3(0, 0, -0.25f), 0.11f, 0.11f, 0.4f, 8, Color.Rgb(70, 72, 60)).ToMesh("shell");
-    static Mesh RocketMesh => rocket ??= BuildRocket();
-    static Mesh FlashMesh => flash ??= BuildFlash();
+    static Mesh TracerMesh { get { lock (ContentLock.Gate) return tracer ??= new MeshKit().Box(Vector3.Zero, new Vector3(0.06f, 0.06f, 1.6f), Color.White).ToMesh("tracer"); } }
+    internal static Mesh ShellMesh { get { lock (ContentLock.Gate) return shell ??= new MeshKit()
+        .Cylinder(new Vector3(0, 0, -0.25f), 0.11f, 0.11f, 0.4f, 8, Color.Rgb(70, 72, 60)).ToMesh("shell"); } }
+    static Mesh RocketMesh { get { lock (ContentLock.Gate) return rocket ??= BuildRocket(); } }
+    static Mesh FlashMesh { get { lock (ContentLock.Gate) return flash ??= BuildFlash(); } }
 
     static readonly Material tracerMat = new("tracer", Color.Rgb(255, 226, 120)) { Unlit = true, Emission = Color.Rgb(255, 200, 90) };
     static readonly Material bodyMat = new("projectile", Color.White);

@@ -9,7 +9,7 @@ public class MusicTests
 {
     static AudioClip PlayingMusic(World w) => w.Audio.Playing.First(v => v.IsMusic).Clip;
 
-    static AudioClip LevelMusic(int level)
+    internal static AudioClip LevelMusic(int level)
     {
         using var f = LevelFixture.Start(level);
         f.Step(2);
@@ -32,26 +32,6 @@ public class MusicTests
         var bands = new[] { 1, 2, 3 }.Select(Music.BandTrack).ToArray();
         Assert.Equal(3, bands.Select(t => (t.Root % 12, t.Bpm)).Distinct().Count());
         Assert.True(Music.MenuTrack.Bpm < bands.Min(t => t.Bpm), "the menu is calmer than any level");
-    }
-
-    [Fact]
-    public void Each_track_is_made_only_when_a_scene_first_plays_it()
-    {
-        Music.Forget();
-        try
-        {
-            using (var m = MenuFixture.Start()) m.Step(2);
-            Assert.True(Music.IsMenuBuilt);
-            Assert.False(Music.IsBuilt(1) || Music.IsBuilt(2) || Music.IsBuilt(3), "the menu made a level's music");
-
-            var night = LevelMusic(21);
-            Assert.Equal(new[] { false, true, false }, new[] { 1, 2, 3 }.Select(Music.IsBuilt));
-            Assert.Same(night, LevelMusic(7));
-        }
-        finally
-        {
-            Music.Forget();
-        }
     }
 
     public static TheoryData<string> Tracks => new() { "menu", "1", "2", "3" };
@@ -143,5 +123,30 @@ public class MusicTests
             s2 = s1; s1 = s0;
         }
         return s1 * s1 + s2 * s2 - w * s1 * s2;
+    }
+}
+
+/// <summary>Other tests make tracks too, so what gets made when is watched with nothing else running.</summary>
+[Collection(ProcessWide.Name)]
+public class MusicLazinessTests
+{
+    [Fact]
+    public void Each_track_is_made_only_when_a_scene_first_plays_it()
+    {
+        Music.Forget();
+        try
+        {
+            using (var m = MenuFixture.Start()) m.Step(2);
+            Assert.True(Music.IsMenuBuilt);
+            Assert.False(Music.IsBuilt(1) || Music.IsBuilt(2) || Music.IsBuilt(3), "the menu made a level's music");
+
+            var night = MusicTests.LevelMusic(21);
+            Assert.Equal(new[] { false, true, false }, new[] { 1, 2, 3 }.Select(Music.IsBuilt));
+            Assert.Same(night, MusicTests.LevelMusic(7));
+        }
+        finally
+        {
+            Music.Forget();
+        }
     }
 }
