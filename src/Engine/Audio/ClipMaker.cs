@@ -12,7 +12,7 @@ public sealed class ClipMaker
     readonly float[] buffer;
 
     /// <summary>A silent buffer of <paramref name="seconds"/> at <paramref name="sampleRate"/> samples per second.</summary>
-    public ClipMaker(float seconds, int sampleRate = 22050)
+    public ClipMaker(float seconds, int sampleRate = 44100)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         if (!(seconds >= 0f)) throw new ArgumentOutOfRangeException(nameof(seconds));

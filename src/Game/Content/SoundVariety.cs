@@ -1,0 +1,43 @@
+using System.Numerics;
+using Vornhal.Engine;
+
+namespace Vornhal.Game.Content;
+
+/// <summary>
+/// Keeps a sound heard over and over from sounding like one sample: each play picks one of the sound's
+/// takes and a pitch and level of its own, drawn from the world's random source so a seeded run repeats.
+/// </summary>
+public static class SoundVariety
+{
+    /// <summary>Each play's speed lies within this share either side of 1.</summary>
+    public const float PitchSpread = 0.05f;
+    /// <summary>Each play is up to this many decibels under the sound's own level.</summary>
+    public const float LevelSpreadDb = 2f;
+
+    /// <summary>One play of <paramref name="sound"/>: the take, the pitch and the volume factor.</summary>
+    public static (AudioClip clip, float pitch, float gain) Pick(World world, AudioClip sound)
+    {
+        var r = world.Random;
+        var takes = Sounds.TakesOf(sound);
+        var clip = takes.Count > 1 ? takes[r.Range(0, takes.Count)] : sound;
+        float pitch = 1f + r.Range(-PitchSpread, PitchSpread);
+        float gain = MathF.Pow(10f, -r.Range(0f, LevelSpreadDb) / 20f);
+        return (clip, pitch, gain);
+    }
+
+    /// <summary>Plays a varied take of <paramref name="sound"/> at a world position.</summary>
+    public static Voice? PlayAt(World world, AudioClip? sound, Vector3 position, float volume = 1f)
+    {
+        if (sound == null) return null;
+        var (clip, pitch, gain) = Pick(world, sound);
+        return world.Audio.PlayClipAtPoint(clip, position, volume * gain, pitch);
+    }
+
+    /// <summary>Plays a varied take of <paramref name="sound"/> as a one-shot on <paramref name="source"/>, over its earlier ones.</summary>
+    public static Voice? PlayOn(AudioSource source, AudioClip? sound, float volume = 1f)
+    {
+        if (sound == null || !source.IsActiveAndEnabled) return null;
+        var (clip, pitch, gain) = Pick(source.World, sound);
+        return source.PlayOneShot(clip, volume * gain, pitch);
+    }
+}
