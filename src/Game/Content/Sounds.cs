@@ -78,13 +78,13 @@ public static class Sounds
     {
         const float len = 1.1f;
         // The bullet's shock wave: a few milliseconds of very bright noise.
-        var m = new ClipMaker(len).Noise(1f, seed: 101 + k, length: 0.004f, attack: 0.0002f, release: 0.002f).HighPass(3000f).Gain(1.4f);
-        m.Mix(new ClipMaker(len).Noise(1f, seed: 111 + k, length: 0.16f).LowPass(6500f, 900f).Decay(0.02f), 0.9f, 0.002f);
-        m.Mix(new ClipMaker(len).Tone(170f, 0.45f, Waveform.Sine, endFrequency: 80f, length: 0.12f).Decay(0.025f), 1f, 0.002f);
+        var m = new ClipMaker(len).Noise(1f, seed: 101 + k, length: 0.004f, attack: 0.0002f, release: 0.002f).HighPass(3000f).Gain(0.8f);
+        m.Mix(new ClipMaker(len).Noise(1f, seed: 111 + k, length: 0.2f).LowPass(6500f, 900f).Decay(0.035f), 1f, 0.002f);
+        m.Mix(new ClipMaker(len).Tone(170f, 0.5f, Waveform.Sine, endFrequency: 80f, length: 0.16f).Decay(0.04f), 1f, 0.002f);
         // The ring off the cliff: a dim, lengthening tail and two slaps back.
-        var ring = new ClipMaker(len).Noise(0.22f, seed: 121 + k, start: 0.02f).HighPass(500f).LowPass(3200f, 900f).Decay(0.16f, 0.02f);
+        var ring = new ClipMaker(len).Noise(0.3f, seed: 121 + k, start: 0.02f).HighPass(500f).LowPass(3200f, 900f).Decay(0.16f, 0.02f);
         m.Mix(ring).Echo(0.17f + 0.01f * k, 0.28f);
-        return m.Normalize(0.9f).ToClip(Take("rifle", k));
+        return m.Drive(2.6f).Normalize(0.8f).ToClip(Take("rifle", k));
     }
 
     static AudioClip TurretShot(int k, int seeds, float delay, string name)
@@ -98,7 +98,8 @@ public static class Sounds
             .Decay(0.025f)
             .Mix(new ClipMaker(len).Noise(0.6f, seed: 221 + seeds + k, length: 0.008f).HighPass(2500f));
         var m = new ClipMaker(len + delay).Mix(thump, 1f, delay).Mix(clank, 0.55f, delay + 0.11f);
-        return m.Normalize(0.9f).ToClip(Take(name, k));
+        // Two barrels at once: each a little under the single guns.
+        return m.Normalize(0.6f).ToClip(Take(name, k));
     }
 
     static AudioClip MinigunShot(int k)
@@ -108,11 +109,11 @@ public static class Sounds
         // Four rounds in the clip's 0.2 s: a 20-a-second rattle that the next shot carries on.
         for (int i = 0; i < 4; i++)
         {
-            var round = new ClipMaker(0.05f).Noise(1f, seed: 301 + 10 * k + i).HighPass(1800f).LowPass(9000f).Decay(0.006f)
+            var round = new ClipMaker(0.05f).Noise(1f, seed: 301 + 10 * k + i).HighPass(1800f).LowPass(9000f).Decay(0.009f)
                 .Mix(new ClipMaker(0.05f).Tone(330f + 15f * i, 0.35f, Waveform.Saw, endFrequency: 260f).LowPass(3000f).Decay(0.01f));
             m.Mix(round, 1f - 0.06f * i, i * 0.05f);
         }
-        return m.Drive(1.6f).Normalize(0.85f).ToClip(Take("minigun", k));
+        return m.Drive(2.4f).Normalize(0.85f).ToClip(Take("minigun", k));
     }
 
     /// <summary>Two mechanical clicks: magazine out, magazine in.</summary>
