@@ -78,9 +78,9 @@ public static class Sounds
     {
         const float len = 1.1f;
         // The bullet's shock wave: a few milliseconds of very bright noise.
-        var m = new ClipMaker(len).Noise(1f, seed: 101 + k, length: 0.004f, attack: 0.0002f, release: 0.002f).HighPass(3000f).Gain(0.8f);
-        m.Mix(new ClipMaker(len).Noise(1f, seed: 111 + k, length: 0.2f).LowPass(6500f, 900f).Decay(0.035f), 1f, 0.002f);
-        m.Mix(new ClipMaker(len).Tone(170f, 0.5f, Waveform.Sine, endFrequency: 80f, length: 0.16f).Decay(0.04f), 1f, 0.002f);
+        var m = new ClipMaker(len).Mix(new ClipMaker(0.01f).Noise(1f, seed: 101 + k, length: 0.004f, attack: 0.0002f, release: 0.002f).HighPass(3000f), 0.8f);
+        m.Mix(new ClipMaker(0.2f).Noise(1f, seed: 111 + k).LowPass(6500f, 900f).Decay(0.035f), 1f, 0.002f);
+        m.Mix(new ClipMaker(0.16f).Tone(170f, 0.5f, Waveform.Sine, endFrequency: 80f).Decay(0.04f), 1f, 0.002f);
         // The ring off the cliff: a dim, lengthening tail and two slaps back.
         var ring = new ClipMaker(len).Noise(0.3f, seed: 121 + k, start: 0.02f).HighPass(500f).LowPass(3200f, 900f).Decay(0.16f, 0.02f);
         m.Mix(ring).Echo(0.17f + 0.01f * k, 0.28f);
