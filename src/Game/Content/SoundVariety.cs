@@ -11,7 +11,7 @@ public static class SoundVariety
 {
     /// <summary>Each play's speed lies within this share either side of 1.</summary>
     public const float PitchSpread = 0.05f;
-    /// <summary>Each play is up to this many decibels under the sound's own level.</summary>
+    /// <summary>Each play's level lies within a spread of this many decibels centred on the sound's own level.</summary>
     public const float LevelSpreadDb = 2f;
 
     /// <summary>One play of <paramref name="sound"/>: the take, the pitch and the volume factor.</summary>
@@ -21,7 +21,7 @@ public static class SoundVariety
         var takes = Sounds.TakesOf(sound);
         var clip = takes.Count > 1 ? takes[r.Range(0, takes.Count)] : sound;
         float pitch = 1f + r.Range(-PitchSpread, PitchSpread);
-        float gain = MathF.Pow(10f, -r.Range(0f, LevelSpreadDb) / 20f);
+        float gain = MathF.Pow(10f, r.Range(-LevelSpreadDb / 2f, LevelSpreadDb / 2f) / 20f);
         return (clip, pitch, gain);
     }
 

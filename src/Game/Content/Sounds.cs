@@ -83,8 +83,9 @@ public static class Sounds
         m.Mix(new ClipMaker(0.16f).Tone(170f, 0.5f, Waveform.Sine, endFrequency: 80f).Decay(0.04f), 1f, 0.002f);
         // The ring off the cliff: a dim, lengthening tail and two slaps back.
         var ring = new ClipMaker(len).Noise(0.3f, seed: 121 + k, start: 0.02f).HighPass(500f).LowPass(3200f, 900f).Decay(0.16f, 0.02f);
-        m.Mix(ring).Echo(0.17f + 0.01f * k, 0.28f);
-        return m.Drive(2.6f).Normalize(0.8f).ToClip(Take("rifle", k));
+        // Only the report is driven: grit on the tail would hiss across the whole band.
+        m.Drive(2.6f).Mix(ring, 0.8f).Echo(0.17f + 0.01f * k, 0.28f);
+        return m.Normalize(0.85f).ToClip(Take("rifle", k));
     }
 
     static AudioClip TurretShot(int k, int seeds, float delay, string name)
@@ -99,7 +100,7 @@ public static class Sounds
             .Mix(new ClipMaker(len).Noise(0.6f, seed: 221 + seeds + k, length: 0.008f).HighPass(2500f));
         var m = new ClipMaker(len + delay).Mix(thump, 1f, delay).Mix(clank, 0.55f, delay + 0.11f);
         // Two barrels at once: each a little under the single guns.
-        return m.Normalize(0.6f).ToClip(Take(name, k));
+        return m.Normalize(0.45f).ToClip(Take(name, k));
     }
 
     static AudioClip MinigunShot(int k)
@@ -113,7 +114,7 @@ public static class Sounds
                 .Mix(new ClipMaker(0.05f).Tone(330f + 15f * i, 0.35f, Waveform.Saw, endFrequency: 260f).LowPass(3000f).Decay(0.01f));
             m.Mix(round, 1f - 0.06f * i, i * 0.05f);
         }
-        return m.Drive(2.4f).Normalize(0.85f).ToClip(Take("minigun", k));
+        return m.Drive(2.4f).Normalize(0.78f).ToClip(Take("minigun", k));
     }
 
     /// <summary>Two mechanical clicks: magazine out, magazine in.</summary>

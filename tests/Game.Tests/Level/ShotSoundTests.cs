@@ -51,11 +51,11 @@ public class ShotSoundTests
             return heard.ToArray();
         }
         var shots = Fire(24);
-        float quietest = MathF.Pow(10f, -SoundVariety.LevelSpreadDb / 20f);
+        float quietest = MathF.Pow(10f, -SoundVariety.LevelSpreadDb / 40f), loudest = 1f / quietest;
         Assert.All(shots, s =>
         {
             Assert.InRange(s.pitch, 0.95f, 1.05f);
-            Assert.InRange(s.volume, quietest, 1f);
+            Assert.InRange(s.volume, quietest, loudest);
             Assert.Contains(s.take, Sounds.RifleShots.Select(c => c.Name));
         });
         // Spread over most of the range, not stuck at one value.
