@@ -53,7 +53,7 @@ public sealed class AudioSource : Component
         if (!IsActiveAndEnabled || Clip == null) return;
         var audio = World.Audio;
         if (voice != null) audio.RemoveVoice(voice);
-        voice = audio.Start(Clip, this, oneShot: false, 1f, default);
+        voice = audio.Start(Clip, this, oneShot: false, 1f, 1f, default);
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>
@@ -75,13 +75,21 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>
-    /// Plays <paramref name="clip"/> once over whatever the source plays, at the source's volume times
-    /// <paramref name="volumeScale"/>. Ignored while the source is disabled or its object inactive.
+    /// Most one-shots of this source playing at once; a new one past it ends the source's oldest one-shot.
+    /// 0 (the default) leaves them to the world's voice limit alone.
     /// </summary>
-    public Voice? PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public int MaxOneShots { get => maxOneShots; set => maxOneShots = Math.Max(0, value); }
+    int maxOneShots;
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once over whatever the source plays, at the source's volume times
+    /// <paramref name="volumeScale"/> and the source's pitch times <paramref name="pitch"/> (0.05 to 4).
+    /// Ignored while the source is disabled or its object inactive.
+    /// </summary>
+    public Voice? PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitch = 1f)
     {
         if (!IsActiveAndEnabled || clip == null) return null;
-        return World.Audio.Start(clip, this, oneShot: true, Mathx.Clamp(float.IsNaN(volumeScale) ? 0f : volumeScale, 0f, 4f), default);
+        return World.Audio.Start(clip, this, oneShot: true, AudioSystem.VolumeScaleOf(volumeScale), AudioSystem.PitchScaleOf(pitch), default);
     }
 
     protected internal override void OnEnable()

@@ -82,12 +82,18 @@ public sealed class AudioSystem
     public Vector3 ListenerPosition { get; private set; }
     public Quaternion ListenerRotation { get; private set; } = Quaternion.Identity;
 
-    /// <summary>Plays <paramref name="clip"/> once at a world position (3D, fading with distance). Null clips are ignored.</summary>
-    public Voice? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    /// <summary>
+    /// Plays <paramref name="clip"/> once at a world position (3D, fading with distance), at speed
+    /// <paramref name="pitch"/> (0.05 to 4). Null clips are ignored.
+    /// </summary>
+    public Voice? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float pitch = 1f)
     {
         if (clip == null) return null;
-        return Start(clip, null, oneShot: true, float.IsNaN(volume) ? 0f : Mathx.Clamp(volume, 0f, 4f), position);
+        return Start(clip, null, oneShot: true, VolumeScaleOf(volume), PitchScaleOf(pitch), position);
     }
+
+    internal static float VolumeScaleOf(float volume) => float.IsNaN(volume) ? 0f : Mathx.Clamp(volume, 0f, 4f);
+    internal static float PitchScaleOf(float pitch) => float.IsNaN(pitch) ? 1f : Mathx.Clamp(pitch, 0.05f, 4f);
 
     /// <summary>Ends every voice, sources' clips included.</summary>
     public void StopAll()
@@ -96,15 +102,29 @@ public sealed class AudioSystem
         voices.Clear();
     }
 
-    internal Voice? Start(AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, Vector3 point)
+    internal Voice? Start(AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, float pitchScale, Vector3 point)
     {
-        var v = new Voice(this, ++nextId, clip, source, oneShot, volumeScale, point, world.Time.FrameCount);
+        var v = new Voice(this, ++nextId, clip, source, oneShot, volumeScale, pitchScale, point, world.Time.FrameCount);
         UpdateListener();
         Refresh(v);
+        if (oneShot && source is { MaxOneShots: > 0 } s) DropOldestOneShots(s, s.MaxOneShots - 1);
         if (voices.Count >= maxVoices && !MakeRoomFor(v)) return null;
         v.IsActive = true;
         voices.Add(v);
         return v;
+    }
+
+    // Ends the source's oldest one-shots until at most `keep` are left.
+    void DropOldestOneShots(AudioSource source, int keep)
+    {
+        int live = 0;
+        for (int i = 0; i < voices.Count; i++)
+            if (voices[i].IsOneShot && voices[i].Source == source) live++;
+        for (int i = 0; i < voices.Count && live > keep; )
+        {
+            if (voices[i].IsOneShot && voices[i].Source == source) { RemoveAt(i); live--; }
+            else i++;
+        }
     }
 
     // True when an older voice gave way; false when the newcomer is the one to drop.

@@ -12,7 +12,7 @@ public sealed class ClipMaker
     readonly float[] buffer;
 
     /// <summary>A silent buffer of <paramref name="seconds"/> at <paramref name="sampleRate"/> samples per second.</summary>
-    public ClipMaker(float seconds, int sampleRate = 22050)
+    public ClipMaker(float seconds, int sampleRate = 44100)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         if (!(seconds >= 0f)) throw new ArgumentOutOfRangeException(nameof(seconds));
@@ -41,11 +41,14 @@ public sealed class ClipMaker
         float f1 = float.IsNaN(endFrequency) ? frequency : endFrequency;
         int a = ToSamples(attack), r = ToSamples(release);
         double phase = 0;
+        // Exponential glide (pitch sweeps sound even across octaves), stepped by one factor a sample.
+        bool glide = frequency > 0f && f1 > 0f;
+        double f = frequency;
+        double ratio = glide && n > 1 ? Math.Pow((double)f1 / frequency, 1.0 / (n - 1)) : 1.0;
+        double slope = !glide && n > 1 ? (double)(f1 - frequency) / (n - 1) : 0.0;
         for (int i = 0; i < n; i++)
         {
-            float k = n > 1 ? (float)i / (n - 1) : 0f;
-            // Exponential glide: pitch sweeps sound even across octaves.
-            double f = frequency > 0f && f1 > 0f ? frequency * Math.Pow(f1 / frequency, k) : frequency + (f1 - frequency) * k;
+            if (i > 0) f = glide ? f * ratio : f + slope;
             phase += f / SampleRate;
             phase -= Math.Floor(phase);
             buffer[from + i] += amplitude * Shape(wave, phase) * Edge(i, n, a, r);

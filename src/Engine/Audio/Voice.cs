@@ -13,7 +13,8 @@ public sealed class Voice
     readonly Vector3 point;
     internal readonly int bornFrame;
 
-    internal Voice(AudioSystem system, long id, AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, Vector3 point, int bornFrame)
+    internal Voice(AudioSystem system, long id, AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, float pitchScale,
+        Vector3 point, int bornFrame)
     {
         this.system = system;
         Id = id;
@@ -21,6 +22,7 @@ public sealed class Voice
         Source = source;
         IsOneShot = oneShot;
         VolumeScale = volumeScale;
+        PitchScale = pitchScale;
         this.point = point;
         this.bornFrame = bornFrame;
     }
@@ -34,6 +36,8 @@ public sealed class Voice
     public bool IsOneShot { get; }
     /// <summary>The one-shot's volume scale, or the volume given to a clip played at a point; 1 for a source's own clip.</summary>
     public float VolumeScale { get; }
+    /// <summary>The voice's own speed factor, on top of its source's pitch: 1 unless the one-shot or point clip was given one.</summary>
+    public float PitchScale { get; }
 
     /// <summary>Seconds of the clip played since the start, counting every lap of a loop.</summary>
     public double Elapsed { get; internal set; }
@@ -57,8 +61,8 @@ public sealed class Voice
     public bool Paused { get; internal set; }
     /// <summary>Not heard and not advancing: paused on its source, or all sound suspended.</summary>
     public bool Halted => Paused || system.Suspended;
-    /// <summary>Playback speed: the source's pitch (1 for a clip at a point).</summary>
-    public float Pitch => Source?.Pitch ?? 1f;
+    /// <summary>Playback speed: the source's pitch (1 for a clip at a point) times the voice's own <see cref="PitchScale"/>.</summary>
+    public float Pitch => (Source?.Pitch ?? 1f) * PitchScale;
     /// <summary>Whether distance to the listener matters: the source's flag; always for a clip at a point.</summary>
     public bool Spatial => Source?.Spatial ?? true;
     /// <summary>Where the sound comes from: the source's object, or the point it was played at.</summary>

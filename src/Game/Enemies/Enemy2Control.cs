@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vornhal.Engine;
+using Vornhal.Game.Content;
 using Vornhal.Game.Level;
 using Vornhal.Game.Menu;
 using Vornhal.Game.State;
@@ -157,7 +158,7 @@ public class Enemy2Control : Component
         {
             // Heard from where the soldier stands, so its side and distance carry.
             if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && !GameManager.gameoverbooladi && attackSnd != null)
-                World.Audio.PlayClipAtPoint(attackSnd, Transform.Position, 1f);
+                SoundVariety.PlayAt(World, attackSnd, Transform.Position, 1f);
             if (!GameManager.gameoverbooladi) StartRoutine(AttackSound());
         }
         if (player != null && player.GetComponent<GameManager>() is { } gm)
@@ -201,7 +202,7 @@ public class Enemy2Control : Component
         player ??= World.FindWithTag("MainCamera");
         if (deathAnim.Length > 0) anim?.CrossFade(deathAnim[World.Random.Range(0, deathAnim.Length)].Name);
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && dieSnd.Length > 0)
-            World.Audio.PlayClipAtPoint(dieSnd[World.Random.Range(0, dieSnd.Length)], Transform.Position, 1f);
+            SoundVariety.PlayAt(World, dieSnd[SoundVariety.RandomOf(World).Range(0, dieSnd.Length)], Transform.Position, 1f);
         GameObject.Tag = "Untagged";
         World.Destroy(GameObject, 2f);
     }

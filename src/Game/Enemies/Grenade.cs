@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornhal.Engine;
+using Vornhal.Game.Content;
 using Vornhal.Game.Effects;
 using Vornhal.Game.Level;
 using Vornhal.Game.State;
@@ -50,7 +51,7 @@ public class Grenade : Component
         if (GameObject.Name == RocketName) RocketBlast(gm);
 
         // Heard where it struck: far hits are faint and come from their side.
-        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) World.Audio.PlayClipAtPoint(expSOund, collision.Point, 1f);
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) SoundVariety.PlayAt(World, expSOund, collision.Point, 1f);
 
         string colliderTag = struckCollider.GameObject.Tag;
         if (colliderTag == "ground")
@@ -171,7 +172,7 @@ public class Grenade : Component
         var body = GetComponent<Rigidbody>();
         DamageFeedback.Report(World, 5f, DamageFeedback.CameFrom(Transform, body?.Velocity ?? Vector3.Zero), DamageSource.Shell);
         GameManager.Of(World)?.PlayerHealth(5f);
-        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) World.Audio.PlayClipAtPoint(expSOund, Transform.Position, 1f);
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && expSOund != null) SoundVariety.PlayAt(World, expSOund, Transform.Position, 1f);
     }
 
     void Kill(GameManager? gm, int points, HitKind kind)

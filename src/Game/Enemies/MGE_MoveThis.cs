@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornhal.Engine;
+using Vornhal.Game.Content;
 using Vornhal.Game.Level;
 using Vornhal.Game.State;
 
@@ -37,6 +38,6 @@ public class MGE_MoveThis : Component
         DamageFeedback.Report(World, 5f, Transform.Position - Transform.Forward * 30f, DamageSource.Rocket);
         GameManager.Of(World)?.PlayerHealth(5f);
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && rocketSnd != null)
-            World.Audio.PlayClipAtPoint(rocketSnd, Transform.Position, 1f);
+            SoundVariety.PlayAt(World, rocketSnd, Transform.Position, 1f);
     }
 }

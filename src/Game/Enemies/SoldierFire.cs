@@ -83,7 +83,7 @@ public class SoldierFire : Component
         }
 
         if (shotSnd != null && SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && !GameManager.gameoverbooladi)
-            World.Audio.PlayClipAtPoint(shotSnd, muzzle, 1f);
+            SoundVariety.PlayAt(World, shotSnd, muzzle, 1f);
     }
 
     protected override void OnUpdate()

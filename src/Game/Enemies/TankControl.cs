@@ -1,5 +1,6 @@
 using System.Collections;
 using Vornhal.Engine;
+using Vornhal.Game.Content;
 using Vornhal.Game.Level;
 
 namespace Vornhal.Game.Enemies;
@@ -65,7 +66,7 @@ public class TankControl : Component
         if (iSAttackS)
         {
             // From the muzzle: the player hears which tank fired.
-            if (attackSnd != null) World.Audio.PlayClipAtPoint(attackSnd, firePnt != null ? firePnt.Transform.Position : Transform.Position, 1f);
+            if (attackSnd != null) SoundVariety.PlayAt(World, attackSnd, firePnt != null ? firePnt.Transform.Position : Transform.Position, 1f);
             StartRoutine(AttackSound());
         }
         yield return threeSeconds;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornhal.Engine;
+using Vornhal.Game.Content;
 using Vornhal.Game.State;
 
 namespace Vornhal.Game.Level;
@@ -97,7 +98,9 @@ public class Controller : Component
             }
         }
         if (sparkEffect != null && firePnt.Length > 0) Spawn(sparkEffect, firePnt[0].Transform.Position, root.Rotation);
-        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn)) GetComponent<AudioSource>()?.Play();
+        // Each shot its own voice, so the last one's tail rings on under it.
+        if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && GetComponent<AudioSource>() is { } gunSound)
+            SoundVariety.PlayOn(gunSound, gunSound.Clip);
         maxAmmo--;
         if (maxAmmo <= 0)
         {

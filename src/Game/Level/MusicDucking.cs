@@ -22,7 +22,7 @@ public sealed class MusicDucking : Component
     float level = 1f;
 
     protected override void OnStart() =>
-        blasts = new[] { Sounds.Explosion, Sounds.RocketHit, Sounds.Cannon, Sounds.Launcher, Sounds.TankFire };
+        blasts = new[] { Sounds.Explosion, Sounds.RocketHit, Sounds.TankFire }.Concat(Sounds.CannonShots).Concat(Sounds.LauncherShots).ToArray();
 
     protected override void OnUpdate()
     {

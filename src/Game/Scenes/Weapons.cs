@@ -14,6 +14,9 @@ public static class Weapons
 {
     public static readonly string[] Names = { "HandGun", "Turret", "Minigun", "Cannon", "Launcher" };
 
+    /// <summary>Most shots of one barrel ringing at once: a held trigger's tails overlap, yet leave room for the fight.</summary>
+    public const int ShotVoices = 4;
+
     static readonly Material gunMat = new("weapon", Color.White);
     static readonly Color Steel = Color.Rgb(104, 110, 116), Dark = Color.Rgb(62, 64, 68), Wood = Color.Rgb(120, 82, 50),
         Olive = Color.Rgb(86, 96, 62), Brass = Color.Rgb(190, 150, 70);
@@ -27,7 +30,7 @@ public static class Weapons
 
         slots[1] = Weapon(w, player, "Turret", new Vector3(0f, -0.42f, 0.95f), TwinGun());
         AddBarrel(w, slots[1], "Left Barrel", Projectiles.Bullet, Sounds.Turret, reloadingBar, 30, false, new Vector3(-0.16f, 0.05f, 0.95f));
-        AddBarrel(w, slots[1], "Right Barrel", Projectiles.Bullet, Sounds.Turret, reloadingBar, 30, false, new Vector3(0.16f, 0.05f, 0.95f));
+        AddBarrel(w, slots[1], "Right Barrel", Projectiles.Bullet, Sounds.TurretRight, reloadingBar, 30, false, new Vector3(0.16f, 0.05f, 0.95f));
 
         slots[2] = Weapon(w, player, "Minigun", new Vector3(0.3f, -0.36f, 0.7f), null);
         BuildMinigunBarrel(w, slots[2], reloadingBar);
@@ -78,7 +81,7 @@ public static class Weapons
         b.Layer = "Player";
         var muzzle = w.Create("Muzzle", b.Transform);
         muzzle.Transform.LocalPosition = muzzleLocal;
-        b.AddComponent(new AudioSource { Clip = shot, Volume = 1f, Reverb = 0.35f });
+        b.AddComponent(new AudioSource { Clip = shot, Volume = 1f, MaxOneShots = ShotVoices, Reverb = 0.35f });
         return b.AddComponent(new Controller
         {
             firePnt = new[] { muzzle },
@@ -121,7 +124,7 @@ public static class Weapons
         barrels.AddComponent(new MeshFilter { Mesh = bk.ToMesh("minigun-barrels") });
         barrels.AddComponent(new MeshRenderer { Material = gunMat });
 
-        gun.AddComponent(new AudioSource { Clip = Sounds.Minigun, Volume = 1f, Reverb = 0.35f });
+        gun.AddComponent(new AudioSource { Clip = Sounds.Minigun, Volume = 1f, MaxOneShots = ShotVoices, Reverb = 0.35f });
         gun.AddComponent(new Controller
         {
             firePnt = muzzles.ToArray(),

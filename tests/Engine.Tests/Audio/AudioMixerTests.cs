@@ -87,6 +87,31 @@ public class AudioMixerTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 1.05f)]
+    [InlineData(1f, 0.95f)]
+    [InlineData(1.5f, 1.05f)]
+    public void A_one_shots_own_pitch_reads_its_clip_that_much_faster_on_top_of_the_sources(float sourcePitch, float shotPitch)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var src = w.Create("src").AddComponent(new AudioSource { Pitch = sourcePitch });
+        src.PlayOneShot(Ramp(1000, 8000), 1f, shotPitch);
+        var buf = new float[2 * 200];
+        new AudioMixer(8000).Mix(w.Audio.Playing, buf);
+        float speed = sourcePitch * shotPitch;
+        for (int k = 0; k < 200; k++) Assert.Equal(k * speed / 1000f, buf[2 * k], 1e-5f);
+
+        // A clip at a point takes the same factor, and the engine moves it on as fast.
+        using var host2 = new HeadlessHost();
+        var atPoint = host2.World.Audio.PlayClipAtPoint(Ramp(1000, 8000), Vector3.Zero, 1f, shotPitch)!;
+        var buf2 = new float[2 * 200];
+        new AudioMixer(8000).Mix(host2.World.Audio.Playing, buf2);
+        for (int k = 0; k < 200; k++) Assert.Equal(k * shotPitch / 1000f, buf2[2 * k], 1e-5f);
+        host2.Step(6);
+        Assert.Equal(0.1 * shotPitch, atPoint.Elapsed, 6);
+    }
+
     [Fact]
     public void Mixing_in_pieces_gives_the_same_sound_as_one_piece_and_a_loop_wraps_around()
     {

@@ -230,6 +230,54 @@ public class AudioSystemTests
         Assert.Empty(w.Audio.Playing);
     }
 
+    [Theory]
+    // The source's pitch, the one-shot's own, the last frame (at 60 a second) a 1 s clip is still heard in.
+    [InlineData(1f, 1f, 59)]
+    [InlineData(1f, 1.05f, 57)]     // 5 % faster ends 5 % sooner
+    [InlineData(1f, 0.95f, 63)]
+    [InlineData(2f, 1.05f, 28)]     // the two multiply
+    [InlineData(1f, 10f, 14)]       // kept to at most 4
+    public void A_one_shots_own_pitch_multiplies_its_sources_and_ends_it_that_much_sooner(float sourcePitch, float shotPitch, int lastFrame)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var src = Source(w, Clip("bed", 30f), loop: true);
+        src.Pitch = sourcePitch;
+        var shot = src.PlayOneShot(Clip("shot", 1f), 1f, shotPitch)!;
+        var atPoint = w.Audio.PlayClipAtPoint(Clip("boom", 1f), Vector3.Zero, 1f, sourcePitch * shotPitch)!;
+        Assert.Equal(sourcePitch, src.Voice!.Pitch, 5);
+        host.Step(lastFrame);
+        Assert.True(shot.IsActive && atPoint.IsActive, "still heard in its last frame");
+        host.Step(1);
+        Assert.False(shot.IsActive, "the one-shot ended");
+        Assert.False(atPoint.IsActive, "a clip at a point given the same speed ended with it");
+        Assert.True(src.IsPlaying, "the source's own clip plays on at its own pitch");
+    }
+
+    [Theory]
+    [InlineData(3, 5)]
+    [InlineData(1, 4)]
+    [InlineData(0, 6)] // no cap of its own
+    public void A_source_with_a_one_shot_cap_ends_its_oldest_one_shots_and_no_one_elses(int cap, int played)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var gun = Source(w, Clip("idle", 30f), loop: true);
+        gun.MaxOneShots = cap;
+        var other = Source(w, Clip("other", 30f), loop: true);
+        var othersShot = other.PlayOneShot(Clip("other-shot", 5f))!;
+        var shots = new List<Voice>();
+        for (int i = 0; i < played; i++)
+        {
+            shots.Add(gun.PlayOneShot(Clip("shot", 5f))!);
+            host.Step(1);
+        }
+        int kept = cap == 0 ? played : cap;
+        for (int i = 0; i < played; i++) Assert.Equal(i >= played - kept, shots[i].IsActive);
+        Assert.True(gun.IsPlaying && other.IsPlaying && othersShot.IsActive);
+        Assert.Equal(3 + kept, w.Audio.Playing.Count);
+    }
+
     [Fact]
     public void The_voice_limit_drops_the_quietest_then_the_oldest_one_shot_and_keeps_the_music()
     {

@@ -51,7 +51,7 @@ static class Beach
     public static void Listen(LevelFixture f, AudioClip clip, HashSet<long> heard)
     {
         foreach (var v in f.World.Audio.Playing)
-            if (v.Clip == clip) heard.Add(v.Id);
+            if (Sounds.SameSound(v.Clip, clip)) heard.Add(v.Id);
     }
 
     public static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();

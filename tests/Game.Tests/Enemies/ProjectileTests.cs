@@ -33,7 +33,7 @@ public class ProjectileTests
     }
 
     static int Quota(LevelFixture f) => (int)f.Gm.enemyCount!.Value;
-    static bool Played(LevelFixture f, AudioClip clip) => f.World.Audio.Playing.Any(v => v.Clip == clip);
+    static bool Played(LevelFixture f, AudioClip clip) => f.World.Audio.Playing.Any(v => Sounds.SameSound(v.Clip, clip));
 
     [Fact]
     public void A_bullet_on_the_ground_kicks_up_dust_thuds_and_is_gone()

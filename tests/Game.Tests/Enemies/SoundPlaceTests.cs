@@ -11,7 +11,7 @@ namespace Vornhal.Game.Tests.Enemies;
 /// <summary>Where the fight is heard from: enemies and impacts at their own places, the player's gun in the middle.</summary>
 public class SoundPlaceTests
 {
-    static Voice? Newest(LevelFixture f, AudioClip clip) => f.World.Audio.Playing.LastOrDefault(v => v.Clip == clip);
+    static Voice? Newest(LevelFixture f, AudioClip clip) => f.World.Audio.Playing.LastOrDefault(v => Sounds.SameSound(v.Clip, clip));
 
     static Voice? NewestOf(LevelFixture f, AudioClip[] clips) => f.World.Audio.Playing.LastOrDefault(v => clips.Contains(v.Clip));
 

@@ -66,7 +66,7 @@ public class DamageFeedbackTests
         Assert.Null(tracer.GetComponent<Collider>());
         Assert.Null(tracer.GetComponent<Rigidbody>());
         Assert.True(Vector3.Distance(muzzle, tracer.Transform.Position) < 25f);
-        var shot = f.World.Audio.Playing.Where(v => v.Clip == Sounds.EnemyShot).ToList();
+        var shot = f.World.Audio.Playing.Where(v => Sounds.SameSound(v.Clip, Sounds.EnemyShot)).ToList();
         if (soundOn)
         {
             Assert.Single(shot);

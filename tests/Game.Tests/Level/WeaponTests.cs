@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornhal.Engine;
+using Vornhal.Game.Content;
 using Vornhal.Game.Level;
 using Vornhal.Game.State;
 
@@ -46,7 +47,7 @@ public class WeaponTests
         Assert.InRange(v.Length(), 138f, 142f);
         Assert.True(Vector3.Dot(Vector3.Normalize(v), f.Player.Transform.Forward) > 0.999f);
         Assert.Equal(1, f.Count("MuzzleFlash(Clone)"));
-        Assert.Contains(f.World.Audio.Playing, p => p.Clip == rifle.GetComponent<AudioSource>()!.Clip);
+        Assert.Contains(f.World.Audio.Playing, p => p.Source == rifle.GetComponent<AudioSource>() && Sounds.SameSound(p.Clip, Sounds.Rifle));
         f.Seconds(2.1f);
         Assert.True(bullet.IsDestroyed); // it struck nothing and went away
     }
@@ -232,6 +233,6 @@ public class WeaponTests
         using var f = LevelFixture.Start(1, setup: p => p.SetString(PrefKeys.SoundOn, "false"));
         f.Gm.Shoot();
         Assert.Equal(39, f.ControllerOf(0).maxAmmo);
-        Assert.DoesNotContain(f.World.Audio.Playing, v => v.Clip == f.ControllerOf(0).GetComponent<AudioSource>()!.Clip);
+        Assert.DoesNotContain(f.World.Audio.Playing, v => v.Source == f.ControllerOf(0).GetComponent<AudioSource>() || Sounds.SameSound(v.Clip, Sounds.Rifle));
     }
 }
