@@ -27,16 +27,18 @@ public static class LevelRun
     /// <paramref name="RecordStems"/> the music and the effects apart); the file is complete however the run ends.
     /// </summary>
     public sealed record Options(int Level, int Gun, float? Seconds, bool Bench, bool HoldFire, int Seed, bool Bot, bool Human = false,
-        string? DataDir = null, bool Stay = false, string? RecordAudio = null, bool RecordStems = false);
+        string? DataDir = null, bool Stay = false, string? RecordAudio = null, bool RecordStems = false, bool AllocationTypes = false);
 
     /// <summary>Quit requests of the whole process (signals land here); each level's world has its own services.</summary>
     public static readonly AppServices Session = new(new Log(null, echoToConsole: true, console: Console.Error), new RecordingUrlOpener());
 
     /// <summary>What a run ended with.</summary>
     public sealed record Result(Options Options, string Outcome, float Time, float TimeLeft, int Score, float Health, float EnemiesLeft,
-        double[] FrameMs, int Warmup, long AllocatedBytes, int PeakObjects, int Exceptions, Exception? LastException)
+        double[] FrameMs, long[] FrameBytes, int Warmup, long AllocatedBytes, int PeakObjects, int Exceptions, Exception? LastException)
     {
         public bool Won => Outcome == "won";
+        /// <summary>With --alloc-types: the types the measured frames allocated most, sampled.</summary>
+        public (string type, long bytes)[]? AllocationTypes { get; init; }
         /// <summary>With a recording: its length in seconds and what the limiter did (<see cref="AudioRecorder.LimiterSummary"/>).</summary>
         public (double Seconds, string Limiter)? Recorded { get; init; }
     }
@@ -65,16 +67,22 @@ public static class LevelRun
         float limit = o.Seconds ?? (LevelTable.Row(o.Level)?.seconds ?? 180) + Overtime;
         int frames = (int)MathF.Ceiling(limit / FrameTime);
         var times = new double[frames];
+        var bytes = new long[frames];
         int warm = Math.Min(120, frames / 4);
         long allocBefore = 0;
         int peak = w.ObjectCount, played = 0;
         var bot = o.Human ? PlayerBot.Person(o.Seed) : o.Bot ? PlayerBot.Human() : null;
         var sw = new Stopwatch();
+        using var types = o.AllocationTypes ? new AllocationTypes() : null;
         float sweep = 0f;
         for (int i = 0; i < frames; i++)
         {
             if (Session.QuitRequested || w.App.QuitRequested) break;
-            if (i == warm) allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            if (i == warm)
+            {
+                allocBefore = GC.GetAllocatedBytesForCurrentThread();
+                types?.Start();
+            }
             if (bot != null) bot.Tick(w);
             else
             {
@@ -83,19 +91,22 @@ public static class LevelRun
                 w.Input.AddAxis(InputState.MouseX, MathF.Sin(sweep * 0.7f) * 0.02f);
                 if (o.HoldFire && i == 0) gm.PointerDown();
             }
+            long frameBefore = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             w.Frame(FrameTime);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - frameBefore;
             recorder?.AfterFrame(w);
             played = i + 1;
             peak = Math.Max(peak, w.ObjectCount);
             if (o.Seconds == null && Outcome(gm) != "playing") break;
         }
+        types?.Stop();
         long allocated = played > warm ? GC.GetAllocatedBytesForCurrentThread() - allocBefore : 0;
 
         var result = new Result(o, Outcome(gm), w.Time.TimeSinceSceneLoad, Math.Max(0f, gm.myTimer), GameManager.score,
-            gm.playerHealth?.Value ?? 0f, gm.enemyCount?.Value ?? 0f, times[..played], warm, allocated, peak,
-            w.ExceptionCount, w.LastException);
+            gm.playerHealth?.Value ?? 0f, gm.enemyCount?.Value ?? 0f, times[..played], bytes[..played], warm, allocated, peak,
+            w.ExceptionCount, w.LastException) { AllocationTypes = types?.Top(15).ToArray() };
         if (o.Stay)
         {
             decided?.Invoke(result);
@@ -142,7 +153,17 @@ public static class LevelRun
             output.WriteLine(string.Format(inv, "frame cost: median {0:F3} ms, p99 {1:F3} ms, {2:F0} bytes allocated per frame ({3} frames)",
                 measured[measured.Length / 2], measured[(int)(measured.Length * 0.99)],
                 r.AllocatedBytes / (double)Math.Max(1, r.FrameMs.Length - r.Warmup), measured.Length));
+            // The world's frame alone (the bot and the recorder left out): how often it allocates, and how much.
+            var frameBytes = r.FrameBytes.Skip(r.Warmup).ToArray();
+            if (frameBytes.Length > 0)
+            {
+                var sorted = frameBytes.OrderBy(b => b).ToArray();
+                output.WriteLine(string.Format(inv, "world frame allocations: {0:F1} % of frames allocate; 90th percentile {1} B, 99th {2} B, most {3} B",
+                    100.0 * frameBytes.Count(b => b > 0) / frameBytes.Length, sorted[(int)(sorted.Length * 0.9)], sorted[(int)(sorted.Length * 0.99)], sorted[^1]));
+            }
             if (o.Bot || o.Human) output.WriteLine(string.Format(inv, "peak live objects: {0}", r.PeakObjects));
+            if (r.AllocationTypes != null)
+                foreach (var (type, sampled) in r.AllocationTypes) output.WriteLine(string.Format(inv, "  {0,10} B sampled  {1}", sampled, type));
         }
         if (r.Exceptions > 0)
         {

@@ -12,7 +12,7 @@ public sealed class PlaytestOptions
     public const int MaxSeeds = 100;
 
     public static readonly string Usage = $"""
-        usage: Playtest --level N [--gun G] [--seed S] [--bot | --human] [--seconds S] [--bench] [--no-fire] [--data-dir D] [--stay]
+        usage: Playtest --level N [--gun G] [--seed S] [--bot | --human] [--seconds S] [--bench [--alloc-types]] [--no-fire] [--data-dir D] [--stay]
                               [--record-audio FILE.wav [--record-stems] [--analyse]]
                Playtest --analyse FILE.wav
                Playtest --all [--seeds K] [--gun G] [--human] [--from A] [--to B]
@@ -22,6 +22,7 @@ public sealed class PlaytestOptions
         --gun takes gun G (1 to 5, default 1); --seed S seeds the run (a whole number, default 1);
         --bot plays it with the player bot instead of a slow sweep with the fire button held;
         --human plays with a bot that sees only what is on screen and in the eye's line of sight, at a person's pace;
+        --bench prints the world frame's cost and allocations after a 2 s warm-up; --alloc-types adds the types allocated most (sampled);
         --data-dir D keeps the level's store in folder D; --stay runs on after the outcome until SIGTERM, SIGINT or SIGHUP;
         --record-audio writes the level's mix to FILE.wav (float stereo, 44.1 kHz); --record-stems adds FILE.music.wav and FILE.effects.wav;
         --analyse prints the peak, RMS, samples at full scale and left/right correlation of FILE.wav (and with stems beside it, the music-to-effects ratio);
@@ -51,11 +52,12 @@ public sealed class PlaytestOptions
     public string? RecordAudio { get; private set; }
     /// <summary>Also write the music and the effects apart (--record-stems).</summary>
     public bool RecordStems { get; private set; }
+    public bool AllocationTypes { get; private set; }
     /// <summary>The file to analyse: --analyse FILE, or the recording after the level with --record-audio F --analyse.</summary>
     public string? Analyse { get; private set; }
 
     /// <summary>The options of a --level run.</summary>
-    public LevelRun.Options ToLevelRun() => new(Level, Gun, Seconds, Bench, HoldFire, Seed, Bot, Human, DataDir, Stay, RecordAudio, RecordStems);
+    public LevelRun.Options ToLevelRun() => new(Level, Gun, Seconds, Bench, HoldFire, Seed, Bot, Human, DataDir, Stay, RecordAudio, RecordStems, AllocationTypes);
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static PlaytestOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -145,6 +147,7 @@ public sealed class PlaytestOptions
                     o.RecordAudio = wav;
                     break;
                 case "--record-stems": o.RecordStems = true; break;
+                case "--alloc-types": o.AllocationTypes = true; break;
                 case "--analyse" or "--analyze":
                     analyse = true;
                     // The file is optional: without one the recording of this run is analysed.
@@ -163,6 +166,7 @@ public sealed class PlaytestOptions
             o.Analyse = o.RecordAudio;
         }
         if (o.RecordStems && o.RecordAudio == null) { error = "--record-stems needs --record-audio FILE."; return null; }
+        if (o.AllocationTypes && !o.Bench) { error = "--alloc-types needs --bench."; return null; }
         if (mode == null && o.Analyse != null) mode = RunMode.Analyse;
         if (mode == null) { error = "Choose --level N, --all, --bench-engine, --bench-physics, --bench-nav or --bench-music."; return null; }
         o.Mode = mode.Value;
