@@ -5,7 +5,7 @@ namespace Vornhal.Desktop.Bench;
 /// <summary>Moves its object along the benchmark's camera path by game time.</summary>
 sealed class BenchCamera : Component
 {
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         BenchContent.CameraPose(Time.Time, out var p, out var r);
         Transform.SetPositionAndRotation(p, r);

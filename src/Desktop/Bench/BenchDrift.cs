@@ -9,5 +9,5 @@ sealed class BenchDrift : Component
     public Vector3 Start { get; set; }
     public int Index { get; set; }
 
-    protected internal override void OnUpdate() => Transform.Position = BenchContent.DynamicPosition(Start, Time.Time, Index);
+    protected override void OnUpdate() => Transform.Position = BenchContent.DynamicPosition(Start, Time.Time, Index);
 }

@@ -28,6 +28,7 @@ public sealed class UiPainter : IDesktopPart
     // Textures not drawn for this many frames are let go (scene loads make new ones).
     const int KeepFrames = 600;
     readonly GpuTextureCache textures = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> layouts = new();
     int frame;
 
     public void BeforeFrame(World world) { }
@@ -109,8 +110,8 @@ public sealed class UiPainter : IDesktopPart
         if (size < 1f) return;
 
         var font = size < SmallBelow ? small : large;
-        var layout = text.drawCache as TextLayout;
-        if (layout == null) text.drawCache = layout = new TextLayout();
+        // Each label's measured lines, kept beside it for as long as the label lives.
+        var layout = layouts.GetValue(text, static _ => new TextLayout());
         layout.Update(font, value, size, rect.Width, text.Wrap);
 
         float lineStep = size * text.LineSpacing;

@@ -34,8 +34,5 @@ public sealed class Text : Widget
     /// <summary>Takes the pointer (off by default, so labels on buttons let presses through to the button).</summary>
     public bool RaycastTarget { get; set; }
 
-    /// <summary>Kept by the drawing backend next to the label (measured lines); the engine never reads it.</summary>
-    internal object? drawCache;
-
     internal override bool TakesPointer => RaycastTarget;
 }
