@@ -25,7 +25,7 @@ public class Grenade : Component
     public AudioSource? headShotSource;
 
     const string RocketName = "Rocket01(Clone)";
-    const float BlastRadius = 30f;
+    const float BlastRadius = GunData.RocketBlastRadius;
     static readonly List<Collider> blast = new();
     GameObject? lastBlood;
 
