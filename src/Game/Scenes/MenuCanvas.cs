@@ -271,12 +271,12 @@ public static class MenuCanvas
         var name = UiKit.Label(w, info.Transform, "Gun Name", UiKit.At(0.5f, 0, 0, 8, 600, 40), "", 34, UiKit.Accent);
         var role = UiKit.Label(w, info.Transform, "Gun Role", UiKit.At(0.5f, 0, 0, 48, 600, 28), "", 20, UiKit.Muted);
         // The gun's figures, beside it, under the balance.
-        var figures = UiKit.Box(w, p, "Gun Figures", UiKit.At(1, 0, -80, 100, 300, 170), UiKit.Panel, 16f);
+        var figures = UiKit.Box(w, p, "Gun Figures", UiKit.At(1, 0, -80, 100, 340, 170), UiKit.Panel, 16f);
         Text Figure(int row, string key, string label)
         {
             float y = 14 + row * 38;
-            UiKit.Label(w, figures.Transform, key + " Label", UiKit.At(0, 0, 16, y, 120, 30), label, 17, UiKit.Muted, HorizontalAlign.Left);
-            return UiKit.Label(w, figures.Transform, key, UiKit.At(1, 0, -16, y, 170, 30), "", 22, UiKit.Ink, HorizontalAlign.Right);
+            UiKit.Label(w, figures.Transform, key + " Label", UiKit.At(0, 0, 16, y, 86, 30), label, 17, UiKit.Muted, HorizontalAlign.Left);
+            return UiKit.Label(w, figures.Transform, key, UiKit.At(1, 0, -16, y, 220, 30), "", 22, UiKit.Ink, HorizontalAlign.Right);
         }
         panel.AddComponent(new GunInfoLabel
         {

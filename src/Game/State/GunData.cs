@@ -82,7 +82,7 @@ public sealed record GunData(int Number, string Object, string Title, string Rol
     {
         ShotKind.Bullet => "1 soldier a hit",
         ShotKind.Shell => "soldier or vehicle",
-        _ => Whole((int)BlastRadius) + " m blast + vehicle",
+        _ => Whole((int)BlastRadius) + " m blast",
     };
 
     public string ReloadText => ReloadTotal.ToString("0.#", CultureInfo.InvariantCulture) + " s";
