@@ -35,9 +35,6 @@ public class MenuBackKey : Component
     /// </summary>
     public void Add(GameObject panel, Action back) => panels.Add(new Entry { panel = panel, back = back });
 
-    /// <summary>Takes a panel off the list.</summary>
-    public void Remove(GameObject panel) => panels.RemoveAll(e => e.panel == panel);
-
     /// <summary>The open panel Esc would back out of now, or null.</summary>
     public GameObject? Topmost
     {
