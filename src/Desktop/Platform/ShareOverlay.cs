@@ -3,6 +3,7 @@ using Raylib_cs;
 using Color = Vornhal.Engine.Color;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
+using Vornhal.Game.Menu;
 using Vornhal.Game.Scenes;
 
 namespace Vornhal.Desktop.Platform;
@@ -45,6 +46,8 @@ public sealed class ShareOverlay : IShareSheet
             Close();
         }, 24f, 16f);
         UiKit.Button(w, c, "Share Cancel Button", UiKit.At(0.5f, 1, 0, -16, 200, 48), "cancel", new Color(0, 0, 0, 0), Close, 20f, 12f);
+        // On top of the scene's panels: Esc cancels the sheet, and only the sheet.
+        MenuBackKey.Of(w)?.Add(root, Close);
     }
 
     void Close()

@@ -26,7 +26,7 @@ public class Grenade : Component
     public AudioSource? headShotSource;
 
     const string RocketName = "Rocket01(Clone)";
-    const float BlastRadius = 30f;
+    const float BlastRadius = GunData.RocketBlastRadius;
     List<Collider>? blast;
     GameObject? lastBlood;
 

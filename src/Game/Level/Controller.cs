@@ -27,15 +27,7 @@ public class Controller : Component
     readonly TextCache ammoText = new();
 
     /// <summary>Magazine size for a weapon object's name, or null for names without one.</summary>
-    public static int? Capacity(string weaponName) => weaponName switch
-    {
-        "Turret" => 30,
-        "Minigun" => 50,
-        "Cannon" => 30,
-        "HandGun" => 40,
-        "Launcher" => 1,
-        _ => null,
-    };
+    public static int? Capacity(string weaponName) => GunData.ByObject(weaponName)?.Rounds;
 
     /// <summary>The push a barrel of this name gives its projectile: "Gun" 6000, "Launcher" 5000, any other 7000.</summary>
     public static float PushFor(string barrelName) => barrelName switch
@@ -46,6 +38,9 @@ public class Controller : Component
     };
 
     string WeaponName => Transform.Parent?.GameObject.Name ?? "";
+
+    // A barrel outside the five weapons reloads as the rifle does.
+    GunData Gun => GunData.ByObject(WeaponName) ?? GunData.Rifle;
 
     GameManager? Manager => manager != null && !manager.IsDestroyed ? manager : (manager = GameManager.Of(World));
 
@@ -104,11 +99,12 @@ public class Controller : Component
         maxAmmo--;
         if (maxAmmo <= 0)
         {
-            if (Name == "Launcher") Invoke(nameof(DelayInReload), 2f);
+            var gun = Gun;
+            if (Name == "Launcher") Invoke(nameof(DelayInReload), gun.ReloadDelay);
             else
             {
                 reloadingBar?.SetActive(true);
-                Invoke(nameof(ReloadingAmmo), 2f);
+                Invoke(nameof(ReloadingAmmo), gun.ReloadSeconds);
             }
             Invoke(nameof(PlayReloadSnd), 2f);
         }
@@ -125,7 +121,7 @@ public class Controller : Component
     public void DelayInReload()
     {
         reloadingBar?.SetActive(true);
-        Invoke(nameof(ReloadingAmmo), 2f);
+        Invoke(nameof(ReloadingAmmo), Gun.ReloadSeconds);
     }
 
     public void PlayReloadSnd()

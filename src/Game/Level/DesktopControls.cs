@@ -5,8 +5,10 @@ namespace Vornhal.Game.Level;
 /// <summary>
 /// Desktop and gamepad controls for the level, routed through the same operations as the on-screen
 /// buttons: the left button (while aiming) or right trigger holds the fire button, right button / Z /
-/// left trigger toggle the scope, Q / E / wheel / bumpers change weapon, P / Esc / start pause (as the
+/// left trigger toggle the scope, Q / E / wheel / bumpers change weapon, P / start pause (as the
 /// pause button, advert included) and resume, and losing the window's focus pauses without an advert.
+/// Esc goes through the scene's back key, which backs out of the topmost panel and calls
+/// <see cref="PauseKey"/> when none is open.
 /// </summary>
 public class DesktopControls : Component
 {
@@ -39,13 +41,17 @@ public class DesktopControls : Component
             if (change && (gm.weapnChangebtn?.ActiveSelf ?? false)) gm.ChangeWeapon();
         }
 
-        bool pauseKey = input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadStart);
-        if (pausePanel != null && pausePanel.ActiveSelf)
-        {
-            if (pauseKey) Resume();
-        }
-        else if (playing && pauseKey) Pause(advert: true);
-        else if (playing && input.FocusLost) Pause(advert: false);
+        bool pauseKey = input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart);
+        if (pauseKey) PauseKey();
+        else if (playing && input.FocusLost && !(pausePanel?.ActiveSelf ?? false)) Pause(advert: false);
+    }
+
+    /// <summary>A pause key: resumes from the pause panel, pauses a running level, and does nothing over the end panels.</summary>
+    public void PauseKey()
+    {
+        if (gm == null) return;
+        if (pausePanel != null && pausePanel.ActiveSelf) Resume();
+        else if (Playing) Pause(advert: true);
     }
 
     // A pause key is the pause button; a lost focus only stops the level, with no advert in front of
@@ -57,7 +63,8 @@ public class DesktopControls : Component
         pausePanel?.SetActive(true);
     }
 
-    void Resume()
+    /// <summary>The pause panel's way back: as its RESUME button.</summary>
+    public void Resume()
     {
         pausePanel?.SetActive(false);
         gm!.Resume();

@@ -94,7 +94,7 @@ public class GameManager : Component
         World.Log.Info("Current levels is.." + level.ToString(CultureInfo.InvariantCulture));
         isPressed = false;
         OnLevelScreen = false;
-        fireRate = 0.2f;
+        fireRate = GunData.Rifle.ShotInterval;
 
         var row = LevelTable.Row(level);
         if (row is { } r)
@@ -127,7 +127,11 @@ public class GameManager : Component
             myWeapon[0] = myWeapon[g - 1];
             myWeapon[g - 1] = temp;
         }
-        if (myWeapon.Length > 0) myWeapon[0].SetActive(true);
+        if (myWeapon.Length > 0)
+        {
+            myWeapon[0].SetActive(true);
+            fireRate = CadenceOf(myWeapon[0]);
+        }
 
         clickSndBtn = World.Find("Audio");
 
@@ -281,6 +285,8 @@ public class GameManager : Component
                 break;
         }
         lvlFailPanl?.SetActive(true);
+        // The fail card takes the place of the death text, which would otherwise show around the card.
+        if (canvas != null && canvas.Transform.ChildCount > 3) canvas.Child(3).SetActive(false);
         if (!lossStung)
         {
             lossStung = true;
@@ -490,6 +496,7 @@ public class GameManager : Component
             {
                 myWeapon[i].SetActive(true);
                 currentWeapon = index;
+                fireRate = CadenceOf(myWeapon[i]);
                 var c = myWeapon[i].Child(0).GetComponent<Controller>();
                 if (c != null && ammoAmount != null)
                 {
@@ -500,6 +507,9 @@ public class GameManager : Component
             else myWeapon[i].SetActive(false);
         }
     }
+
+    // The held trigger's cadence is the gun's own.
+    static float CadenceOf(GameObject weapon) => (GunData.ByObject(weapon.Name) ?? GunData.Rifle).ShotInterval;
 
     public void ScopeButton()
     {

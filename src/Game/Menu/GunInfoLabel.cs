@@ -1,27 +1,28 @@
 using Vornhal.Engine;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Menu;
 
-/// <summary>Names the gun on show in the shop and says what it is for.</summary>
+/// <summary>Names the gun on show in the shop, says what it is for, and shows its figures.</summary>
 public class GunInfoLabel : Component
 {
     public Text title = null!;
     public Text role = null!;
+    /// <summary>The figures' values: rounds, fire rate, damage, reload time (any may be missing).</summary>
+    public Text? rounds, fireRate, damage, reload;
     int shown = -1;
-
-    static readonly string[] Titles = { "M4 RIFLE", "TWIN TURRET", "MINIGUN", "FIELD CANNON", "ROCKET LAUNCHER" };
-    static readonly string[] Roles =
-    {
-        "Steady starter. 40 rounds.", "Two barrels, twice the lead. 30 + 30.", "Spins up a storm. 50 rounds.",
-        "Shells that stop vehicles. 30 rounds.", "One rocket. 30 m of ruin.",
-    };
 
     protected override void OnUpdate()
     {
         int g = Math.Clamp(MainMenu.gunC, 1, 5);
         if (g == shown) return;
         shown = g;
-        title.Value = Titles[g - 1];
-        role.Value = Roles[g - 1];
+        var gun = GunData.Of(g)!;
+        title.Value = gun.Title;
+        role.Value = gun.Role;
+        if (rounds != null) rounds.Value = gun.RoundsText;
+        if (fireRate != null) fireRate.Value = gun.FireRateText;
+        if (damage != null) damage.Value = gun.DamageText;
+        if (reload != null) reload.Value = gun.ReloadText;
     }
 }

@@ -88,26 +88,26 @@ public partial class MainMenu
         Coins.Credit(prefs, amount);
     }
 
-    /// <summary>Locks the free-coins button; its label counts "90" down to "55", then clears as the button unlocks.</summary>
+    /// <summary>Locks the free-coins button; its label counts "90 s" down to "55 s", then clears as the button unlocks.</summary>
     public IEnumerator interstitialwait()
     {
         var button = Freeoriginalbtngo.GetComponent<Button>()!;
         var second = new WaitSeconds(1f);
         button.Interactable = false;
         intertime = 90f;
-        intertext.Value = Whole(intertime);
+        intertext.Value = Countdown(intertime);
         yield return second;
         for (int i = 0; i < 35; i++)
         {
             intertime -= 1f;
-            intertext.Value = Whole(intertime);
+            intertext.Value = Countdown(intertime);
             yield return second;
         }
         intertext.Value = "";
         button.Interactable = true;
     }
 
-    /// <summary>Locks the video button; its label counts "30" down to "4", then clears as the button unlocks.</summary>
+    /// <summary>Locks the video button; its label counts "30 s" down to "4 s", then clears as the button unlocks.</summary>
     public IEnumerator videowait()
     {
         var button = Velnooriginalbtngo.GetComponent<Button>()!;
@@ -116,12 +116,12 @@ public partial class MainMenu
         button.Interactable = false;
         FollowVideoReadiness();
         videotime = 30f;
-        videotext.Value = Whole(videotime);
+        videotext.Value = Countdown(videotime);
         yield return second;
         for (int i = 0; i < 26; i++)
         {
             videotime -= 1f;
-            videotext.Value = Whole(videotime);
+            videotext.Value = Countdown(videotime);
             yield return second;
         }
         videotime -= 1f;
@@ -132,5 +132,6 @@ public partial class MainMenu
         FollowVideoReadiness();
     }
 
-    static string Whole(float v) => v.ToString("0", CultureInfo.InvariantCulture);
+    /// <summary>Seconds left on a locked offer, as its label shows them: "84 s".</summary>
+    public static string Countdown(float v) => v.ToString("0", CultureInfo.InvariantCulture) + " s";
 }

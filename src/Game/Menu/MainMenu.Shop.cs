@@ -7,8 +7,14 @@ namespace Vornhal.Game.Menu;
 public partial class MainMenu
 {
     /// <summary>Prices of guns 2 to 5 (index 0 is gun 1, never sold).</summary>
-    public static readonly int[] GunPrices = { 0, 3000, 4500, 7000, 10000 };
-    static readonly string[] PriceLabels = { "", "$3000", "$4500", "$7000", "$10000" };
+    public static readonly int[] GunPrices = GunData.All.Select(g => g.Price).ToArray();
+    // Beside the coin icon, which is the currency's only sign.
+    static readonly string[] PriceLabels = GunData.All.Select(g => g.Price == 0 ? "" : g.Price.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The question asked before a purchase; its text is <see cref="buyConfirmText"/>.</summary>
+    public GameObject? buyConfirmPanl;
+    public Text? buyConfirmText;
+    public Text? buyConfirmDetail;
 
     /// <summary>Next gun.</summary>
     public void GRight()
@@ -108,6 +114,50 @@ public partial class MainMenu
         SwitchBtns();
         guns[n - 1].Child(0).SetActive(false);
     }
+
+    /// <summary>
+    /// The buy button: asks "BUY gun FOR price?" when the gun on show can be bought; otherwise goes
+    /// straight to <see cref="BuyGun"/>, which refuses it as before (the no-coins panel).
+    /// </summary>
+    public void AskToBuy()
+    {
+        int n = gunC;
+        if (n < 2 || n > 5) return;
+        var prefs = World.Prefs;
+        var gun = GunData.Of(n)!;
+        int coins = prefs.GetInt(PrefKeys.TotCoin);
+        bool forSale = prefs.GetString(PrefKeys.GunOwned(n)) == PrefKeys.False;
+        if (buyConfirmPanl == null || !forSale || coins < gun.Price)
+        {
+            BuyGun();
+            return;
+        }
+        if (buyConfirmText != null) buyConfirmText.Value = BuyQuestion(gun);
+        if (buyConfirmDetail != null)
+            buyConfirmDetail.Value = "You have " + coins.ToString(CultureInfo.InvariantCulture) + ", "
+                + (coins - gun.Price).ToString(CultureInfo.InvariantCulture) + " left after.";
+        buyConfirmPanl.SetActive(true);
+        GunDisplay.SetActive(false);
+    }
+
+    /// <summary>"BUY TWIN TURRET FOR 3000?"</summary>
+    public static string BuyQuestion(GunData gun) => "BUY " + gun.Title + " FOR " + gun.Price.ToString(CultureInfo.InvariantCulture) + "?";
+
+    /// <summary>Yes to the question: the purchase goes through.</summary>
+    public void ConfirmBuy()
+    {
+        CloseBuyQuestion();
+        BuyGun();
+    }
+
+    /// <summary>No to the question (or Esc): nothing is paid.</summary>
+    public void CloseBuyQuestion()
+    {
+        buyConfirmPanl?.SetActive(false);
+        GunDisplay.SetActive(true);
+    }
+
+    GameObject GunDisplay => guns[0].Transform.Parent!.Parent!.GameObject;
 
     /// <summary>Stores the gun on show as the one last confirmed; the argument is not used.</summary>
     public void SelectGun(int g) => World.Prefs.SetInt(PrefKeys.Gun, gunC);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Content;
 using Vornhal.Game.Level;
+using Vornhal.Game.Menu;
 
 namespace Vornhal.Game.Scenes;
 
@@ -40,11 +41,13 @@ public sealed class LevelHud
         BuildCrosshair(w, hud);
 
         var healthBox = UiKit.Box(w, hud, "Health Box", UiKit.At(0, 0, 20, 18, 330, 64), UiKit.Panel, 12f);
-        UiKit.Label(w, healthBox.Transform, "Health Label", UiKit.At(0, 0, 14, 4, 200, 24), "HEALTH", 17, UiKit.Muted, HorizontalAlign.Left);
+        UiKit.Label(w, healthBox.Transform, "Health Label", UiKit.At(0, 0, 14, 4, 120, 24), "HEALTH", 17, UiKit.Muted, HorizontalAlign.Left);
         h.Health = UiKit.Bar(w, healthBox.Transform, "Health Bar", UiKit.At(0, 0, 14, 30, 302, 22), UiKit.Good, 0, 100, 100);
 
-        var timeBox = UiKit.Box(w, hud, "Time Box", UiKit.At(0.5f, 0, 0, 14, 170, 64), UiKit.Panel, 14f);
-        h.Timer = UiKit.Label(w, timeBox.Transform, "Time", UiRect.Stretch(0, 4, 0, 0), "00:00", 40, UiKit.Ink);
+        // The clock shares the health box's top row: the top centre is sky, where aircraft and crates come in.
+        var timeBox = UiKit.Group(w, healthBox.Transform, "Time Box", UiKit.At(1, 0, -14, 2, 150, 28));
+        UiKit.Label(w, timeBox.Transform, "Time Label", UiKit.At(0, 0.5f, 0, 0, 60, 24), "TIME", 17, UiKit.Muted, HorizontalAlign.Left);
+        h.Timer = UiKit.Label(w, timeBox.Transform, "Time", UiKit.At(1, 0.5f, 0, 0, 100, 28), "00:00", 26, UiKit.Ink, HorizontalAlign.Right);
 
         var scoreBox = UiKit.Box(w, hud, "Score Box", UiKit.At(1, 0, -96, 18, 300, 92), UiKit.Panel, 12f);
         UiKit.Label(w, scoreBox.Transform, "Score Label", UiKit.At(0, 0, 14, 6, 120, 26), "SCORE", 17, UiKit.Muted, HorizontalAlign.Left);
@@ -102,7 +105,8 @@ public sealed class LevelHud
         UiKit.Button(w, failCard, "Fail Home Button", UiKit.At(0.5f, 1, 0, -62, 300, 54), "MENU", UiKit.Panel, gm.home, 22f);
 
         h.ClearPanel = Panel(w, root, "Clear Panel", "LEVEL CLEARED", "", out var clearCard);
-        var coins = UiKit.Label(w, clearCard, "Coins", UiKit.At(0.5f, 0, 0, 150, 480, 40), "", 28, UiKit.Accent);
+        // In the subtitle's row (the clear panel has none), well above NEXT.
+        var coins = UiKit.Label(w, clearCard, "Coins", UiKit.At(0.5f, 0, 0, 110, 480, 40), "", 28, UiKit.Accent);
         h.ClearPanel.AddComponent(new CoinsEarnedLabel { label = coins });
         UiKit.Button(w, clearCard, "Next Button", UiKit.At(0.5f, 1, 0, -140, 300, 60), "NEXT", UiKit.Good, gm.next);
         UiKit.Button(w, clearCard, "Clear Restart Button", UiKit.At(0.5f, 1, -80, -62, 150, 54), "REPLAY", UiKit.Panel, gm.restart, 22f);
@@ -113,6 +117,20 @@ public sealed class LevelHud
         h.ClearExtras.SetActive(false);
 
         return h;
+    }
+
+    /// <summary>
+    /// Esc backs out of the topmost panel: the pause panel resumes, the fail and clear panels go to the menu
+    /// (their MENU buttons); with none open it is a pause key. Panels added to the level later register here too.
+    /// </summary>
+    public MenuBackKey BindBackKey(World w, GameManager gm, DesktopControls controls)
+    {
+        var keys = w.Create("Back Key").AddComponent(new MenuBackKey { onNothingOpen = controls.PauseKey, padEastWhenNothingOpen = false });
+        keys.Add(PausePanel, controls.Resume);
+        keys.Add(FailPanel, gm.home);
+        keys.Add(FailPanelTwo, gm.home);
+        keys.Add(ClearPanel, gm.home);
+        return keys;
     }
 
     static GameObject Panel(World w, Transform root, string name, string title, string subtitle, out Transform card)

@@ -62,7 +62,9 @@ public static class LevelScene
         player.AddComponent(new SphereCollider { Radius = 1.4f, IsTrigger = true });
         player.AddComponent(new MouseLook1 { rotationY = -11f });
         player.AddComponent(new CameraShake()).Enabled = false;
-        player.AddComponent<DesktopControls>().pausePanel = hud.PausePanel;
+        var controls = player.AddComponent<DesktopControls>();
+        controls.pausePanel = hud.PausePanel;
+        hud.BindBackKey(w, gm, controls);
         DamageHud.Build(w, hud, player, playerCam);
 
         var headShot = w.Create("Head Shot Sound");

@@ -9,7 +9,7 @@ namespace Vornhal.Game.Scenes;
 
 /// <summary>
 /// The menu's canvas. Children, in order: the coin bar, the main panel, the level panel (child 0 the
-/// page strip), the shop, the settings, the rating dialog, the no-coins panel, the quit question,
+/// page strip), the shop, the settings, the rating dialog, the no-coins panel, the purchase question, the quit question,
 /// the coin animation and the two loading panels, then (only when the saved data is from a newer
 /// version of the game) the notice that this run's progress is not saved. Every control is bound to
 /// the menu's operations here.
@@ -21,6 +21,7 @@ public static class MenuCanvas
     static readonly Color Gold = Color.Rgb(255, 202, 64);
     static readonly Color Steel = Color.Rgb(58, 70, 82);
     static readonly Color Video = Color.Rgb(120, 86, 214);
+    static readonly Color LockedTint = new(0.55f, 0.55f, 0.55f, 1f);
 
     public static void Build(World w, MainMenu m, GameObject gunDisplay)
     {
@@ -38,6 +39,7 @@ public static class MenuCanvas
         var settings = BuildSettings(w, root, m);
         var rating = BuildRating(w, root, out var ratingBar);
         m.noCoinPanl = BuildNoCoins(w, root, m, gunDisplay);
+        m.buyConfirmPanl = BuildBuyConfirm(w, root, m);
         m.quitobjecttwo = BuildQuit(w, root, m);
         BuildCoinAnimation(w, root);
         m.loadingPanl = BuildLoading(w, root, "Loading Panel", "DEPLOYING");
@@ -99,6 +101,7 @@ public static class MenuCanvas
             m.noCoinPanl.SetActive(false);
             gunDisplay.SetActive(true);
         });
+        keys.Add(m.buyConfirmPanl, m.CloseBuyQuestion);
         keys.Add(m.quitobjecttwo, () => m.quitobjecttwo.SetActive(false));
         keys.onNothingOpen = m.onquitpaneltwo;
     }
@@ -165,16 +168,19 @@ public static class MenuCanvas
         var free = UiKit.Button(w, p, "Free Coins Button", UiKit.At(0, 0, 60, 452, 184, 86), "", Gold, m.onfreeCoins, 22f, 18f);
         UiKit.Label(w, free.Transform, "Free Coins Caption", UiKit.At(0.5f, 0, 0, 10, 180, 30), "FREE COINS", 22, Color.Rgb(70, 42, 0)).OutlineWidth = 0f;
         UiKit.Label(w, free.Transform, "Free Coins Amount", UiKit.At(0.5f, 0, 0, 40, 180, 34), "+50", 30, UiKit.Ink);
-        m.intertext = UiKit.Label(w, free.Transform, "Free Coins Countdown", UiKit.At(1, 0, -12, 46, 56, 28), "", 22, UiKit.Ink, HorizontalAlign.Right);
+        m.intertext = UiKit.Label(w, free.Transform, "Free Coins Countdown", UiKit.At(1, 0, -8, 46, 66, 28), "", 20, UiKit.Ink, HorizontalAlign.Right);
         m.Freeoriginalbtngo = free.GameObject;
+        // Locked offers grey out but stay solid, so their countdown and captions stay readable.
+        free.DisabledColor = LockedTint;
 
         var video = UiKit.Button(w, p, "Video Button", UiKit.At(0, 0, 256, 452, 184, 86), "", Video, m.onvelnorewardedmm, 22f, 18f);
         UiKit.Label(w, video.Transform, "Video Caption", UiKit.At(0.5f, 0, 0, 10, 180, 30), "WATCH VIDEO", 22, UiKit.Ink);
         UiKit.Label(w, video.Transform, "Video Amount", UiKit.At(0.5f, 0, 0, 40, 180, 34), "+300", 30, Gold);
-        m.videotext = UiKit.Label(w, video.Transform, "Video Countdown", UiKit.At(1, 0, -12, 46, 56, 28), "", 22, UiKit.Ink, HorizontalAlign.Right);
-        // Over the amount while no video can be shown, so a locked offer says why.
-        var unavailable = UiKit.Box(w, video.Transform, "Video Unavailable", UiKit.At(0.5f, 0, 0, 40, 174, 38), Color.Rgb(30, 22, 54), 10f);
-        UiKit.Label(w, unavailable.Transform, "Video Unavailable Text", UiRect.Stretch(), MainMenu.NoVideoAvailable, 18, UiKit.Ink);
+        m.videotext = UiKit.Label(w, video.Transform, "Video Countdown", UiKit.At(1, 0, -8, 46, 66, 28), "", 20, UiKit.Ink, HorizontalAlign.Right);
+        video.DisabledColor = LockedTint;
+        // A line under the offer while no video can be shown, so a greyed offer says why.
+        var unavailable = UiKit.Box(w, video.Transform, "Video Unavailable", UiKit.At(0.5f, 0, 0, 92, 200, 26), new Color(0.12f, 0.09f, 0.2f, 0.88f), 8f);
+        UiKit.Label(w, unavailable.Transform, "Video Unavailable Text", UiRect.Stretch(), MainMenu.NoVideoAvailable, 17, UiKit.Ink);
         unavailable.SetActive(false);
         m.videoUnavailable = unavailable;
         var pulse = video.GameObject.AddComponent(new Animation { Clip = new AnimationClip("Pulse", WrapMode.Loop)
@@ -229,8 +235,10 @@ public static class MenuCanvas
             var b = UiKit.Button(w, strip.Transform, "Level " + level, UiKit.At(0.5f, 0.5f, x, y, 136, 118), "", Card, () => m.SelectLevel(level), 40f, 20f);
             b.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
             UiKit.Label(w, b.Transform, "Number", UiKit.At(0.5f, 0, 0, 16, 130, 60), level.ToString(CultureInfo.InvariantCulture), 52, UiKit.Ink);
-            var lockIcon = UiKit.Box(w, b.Transform, "Lock", UiRect.Stretch(), new Color(0.02f, 0.02f, 0.03f, 0.9f), 20f);
-            Padlock(w, lockIcon.Transform, 0.42f);
+            // The lock dims the button and wears a padlock in its corner; the number stays readable.
+            var lockIcon = UiKit.Box(w, b.Transform, "Lock", UiRect.Stretch(), new Color(0.02f, 0.02f, 0.03f, 0.45f), 20f);
+            var badge = UiKit.Group(w, lockIcon.Transform, "Lock Badge", UiKit.At(1, 0, -6, 6, 34, 34));
+            Padlock(w, badge.Transform, 0.34f);
             UiKit.Label(w, b.Transform, "Band", UiKit.At(0.5f, 1, 0, -10, 130, 24), BandName(level), 16, UiKit.Muted);
             buttons[i] = b.GameObject;
         }
@@ -262,7 +270,22 @@ public static class MenuCanvas
         var info = UiKit.Box(w, p, "Gun Info", UiKit.At(0.5f, 1, 0, -150, 620, 84), UiKit.Panel, 18f);
         var name = UiKit.Label(w, info.Transform, "Gun Name", UiKit.At(0.5f, 0, 0, 8, 600, 40), "", 34, UiKit.Accent);
         var role = UiKit.Label(w, info.Transform, "Gun Role", UiKit.At(0.5f, 0, 0, 48, 600, 28), "", 20, UiKit.Muted);
-        panel.AddComponent(new GunInfoLabel { title = name, role = role });
+        // The gun's figures, beside it, under the balance.
+        var figures = UiKit.Box(w, p, "Gun Figures", UiKit.At(1, 0, -80, 100, 340, 170), UiKit.Panel, 16f);
+        Text Figure(int row, string key, string label)
+        {
+            float y = 14 + row * 38;
+            UiKit.Label(w, figures.Transform, key + " Label", UiKit.At(0, 0, 16, y, 86, 30), label, 17, UiKit.Muted, HorizontalAlign.Left);
+            return UiKit.Label(w, figures.Transform, key, UiKit.At(1, 0, -16, y, 220, 30), "", 22, UiKit.Ink, HorizontalAlign.Right);
+        }
+        panel.AddComponent(new GunInfoLabel
+        {
+            title = name, role = role,
+            rounds = Figure(0, "Gun Rounds", "ROUNDS"),
+            fireRate = Figure(1, "Gun Fire Rate", "FIRE RATE"),
+            damage = Figure(2, "Gun Damage", "DAMAGE"),
+            reload = Figure(3, "Gun Reload", "RELOAD"),
+        });
 
         m.leftbtngo = UiKit.Button(w, p, "Previous Gun Button", UiKit.At(0, 0.5f, 80, 0, 96, 140), "‹", UiKit.Panel, m.GLeft, 72f, 20f).GameObject;
         m.rightbtngo = UiKit.Button(w, p, "Next Gun Button", UiKit.At(1, 0.5f, -80, 0, 96, 140), "›", UiKit.Panel, m.GRight, 72f, 20f).GameObject;
@@ -272,7 +295,7 @@ public static class MenuCanvas
         CoinIcon(w, priceTag.Transform, "Price Coin", UiKit.At(0, 0.5f, 12, 0, 44, 44));
         m.gunPrice = UiKit.Label(w, priceTag.Transform, "Price", UiKit.At(1, 0.5f, -16, 0, 150, 44), "", 32, Gold, HorizontalAlign.Right);
         priceTag.SetActive(false);
-        m.buyBtn = UiKit.Button(w, p, "Buy Button", UiKit.At(0.5f, 1, 110, -48, 240, 76), "BUY", Gold, m.BuyGun, 34f, 18f).GameObject;
+        m.buyBtn = UiKit.Button(w, p, "Buy Button", UiKit.At(0.5f, 1, 110, -48, 240, 76), "BUY", Gold, m.AskToBuy, 34f, 18f).GameObject;
         m.buyBtn.SetActive(false);
         m.playBtn = UiKit.Button(w, p, "Shop Play Button", UiKit.At(0.5f, 1, 0, -48, 300, 76), "PLAY WITH IT", UiKit.Good, null, 30f, 18f).GameObject;
         UiKit.Button(w, p, "Shop Back Button", UiKit.At(0, 0, 30, 30, 150, 60), "‹ BACK", UiKit.Panel, null, 24f, 16f);
@@ -343,18 +366,34 @@ public static class MenuCanvas
     static GameObject BuildNoCoins(World w, Transform root, MainMenu m, GameObject gunDisplay)
     {
         var panel = Overlay(w, root, "No Coins Panel");
-        var card = Centered(w, panel.Transform, "No Coins Card", 0, 540, 320, Card, 24f).Transform;
+        var card = Centered(w, panel.Transform, "No Coins Card", 0, 540, 390, Card, 24f).Transform;
         CoinIcon(w, card, "No Coins Icon", UiKit.At(0.5f, 0, -200, 34, 56, 56));
         UiKit.Label(w, card, "No Coins Title", UiKit.At(0.5f, 0, 20, 30, 440, 64), "NOT ENOUGH COINS", 38, UiKit.Danger);
-        UiKit.Label(w, card, "No Coins Text", UiKit.At(0.5f, 0, 0, 110, 480, 60), "Clear levels, grab free coins\nor watch a video to earn more.", 22, UiKit.Muted);
-        var have = UiKit.Label(w, card, "No Coins Balance Label", UiKit.At(0.5f, 0, -40, 184, 200, 34), "YOU HAVE", 22, UiKit.Muted, HorizontalAlign.Right);
-        m.totlCoinTxtS = UiKit.Label(w, card, "No Coins Balance", UiKit.At(0.5f, 0, 80, 184, 200, 34), "0", 28, Gold, HorizontalAlign.Left);
+        var gunLine = UiKit.Label(w, card, "No Coins Gun", UiKit.At(0.5f, 0, 0, 100, 500, 34), "", 26, UiKit.Ink);
+        UiKit.Label(w, card, "No Coins Text", UiKit.At(0.5f, 0, 0, 140, 480, 56), "Clear levels, grab free coins\nor watch a video to earn more.", 20, UiKit.Muted);
+        // Label and count side by side with a gap between their boxes, so the count never prints over the label.
+        UiKit.Label(w, card, "No Coins Balance Label", UiKit.At(0.5f, 0, -120, 204, 220, 34), "YOU HAVE", 22, UiKit.Muted, HorizontalAlign.Right);
+        m.totlCoinTxtS = UiKit.Label(w, card, "No Coins Balance", UiKit.At(0.5f, 0, 120, 204, 220, 34), "0", 28, Gold, HorizontalAlign.Left);
+        var missing = UiKit.Label(w, card, "No Coins Missing", UiKit.At(0.5f, 0, 0, 240, 500, 32), "", 24, UiKit.Accent);
+        panel.AddComponent(new NoCoinsText { gun = gunLine, missing = missing });
         UiKit.Button(w, card, "No Coins Ok Button", UiKit.At(0.5f, 1, -125, -30, 220, 60), "OK", Steel, () =>
         {
             panel.SetActive(false);
             gunDisplay.SetActive(true);
         }, 26f, 16f);
         UiKit.Button(w, card, "Free Coins Instead Button", UiKit.At(0.5f, 1, 125, -30, 220, 60), "GET COINS", Gold, null, 24f, 16f);
+        return panel;
+    }
+
+    static GameObject BuildBuyConfirm(World w, Transform root, MainMenu m)
+    {
+        var panel = Overlay(w, root, "Buy Confirm Panel");
+        var card = Centered(w, panel.Transform, "Buy Confirm Card", 0, 600, 280, Card, 24f).Transform;
+        CoinIcon(w, card, "Buy Confirm Coin", UiKit.At(0.5f, 0, 0, 20, 52, 52));
+        m.buyConfirmText = UiKit.Label(w, card, "Buy Confirm Text", UiKit.At(0.5f, 0, 0, 84, 560, 50), "", 32, UiKit.Ink);
+        m.buyConfirmDetail = UiKit.Label(w, card, "Buy Confirm Detail", UiKit.At(0.5f, 0, 0, 136, 560, 30), "", 20, UiKit.Muted);
+        UiKit.Button(w, card, "Buy Yes Button", UiKit.At(0.5f, 1, -125, -30, 220, 60), "YES, BUY", Gold, m.ConfirmBuy, 24f, 16f);
+        UiKit.Button(w, card, "Buy No Button", UiKit.At(0.5f, 1, 125, -30, 220, 60), "NO", Steel, m.CloseBuyQuestion, 26f, 16f);
         return panel;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Content;
 using Vornhal.Game.Level;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Scenes;
 
@@ -25,21 +26,22 @@ public static class Weapons
     public static GameObject[] Build(World w, Transform player, GameObject reloadingBar)
     {
         var slots = new GameObject[5];
-        slots[0] = Weapon(w, player, "HandGun", new Vector3(0.28f, -0.3f, 0.62f), Rifle());
-        AddBarrel(w, slots[0], "Barrel", Projectiles.Bullet, Sounds.Rifle, reloadingBar, 40, true, new Vector3(0, 0.02f, 0.62f));
+        // Loads, barrels and muzzles come from the guns' figures, the same the shop shows.
+        slots[0] = Weapon(w, player, GunData.Rifle.Object, new Vector3(0.28f, -0.3f, 0.62f), Rifle());
+        AddBarrel(w, slots[0], "Barrel", GunData.Rifle, Sounds.Rifle, reloadingBar, true, new Vector3(0, 0.02f, 0.62f));
 
-        slots[1] = Weapon(w, player, "Turret", new Vector3(0f, -0.42f, 0.95f), TwinGun());
-        AddBarrel(w, slots[1], "Left Barrel", Projectiles.Bullet, Sounds.Turret, reloadingBar, 30, false, new Vector3(-0.16f, 0.05f, 0.95f));
-        AddBarrel(w, slots[1], "Right Barrel", Projectiles.Bullet, Sounds.TurretRight, reloadingBar, 30, false, new Vector3(0.16f, 0.05f, 0.95f));
+        slots[1] = Weapon(w, player, GunData.Turret.Object, new Vector3(0f, -0.42f, 0.95f), TwinGun());
+        AddBarrel(w, slots[1], "Left Barrel", GunData.Turret, Sounds.Turret, reloadingBar, false, new Vector3(-0.16f, 0.05f, 0.95f));
+        AddBarrel(w, slots[1], "Right Barrel", GunData.Turret, Sounds.TurretRight, reloadingBar, false, new Vector3(0.16f, 0.05f, 0.95f));
 
-        slots[2] = Weapon(w, player, "Minigun", new Vector3(0.3f, -0.36f, 0.7f), null);
+        slots[2] = Weapon(w, player, GunData.Minigun.Object, new Vector3(0.3f, -0.36f, 0.7f), null);
         BuildMinigunBarrel(w, slots[2], reloadingBar);
 
-        slots[3] = Weapon(w, player, "Cannon", new Vector3(0.3f, -0.36f, 0.75f), Cannon());
-        AddBarrel(w, slots[3], "Barrel", Projectiles.Bomb, Sounds.Cannon, reloadingBar, 30, false, new Vector3(0, 0.04f, 0.95f));
+        slots[3] = Weapon(w, player, GunData.Cannon.Object, new Vector3(0.3f, -0.36f, 0.75f), Cannon());
+        AddBarrel(w, slots[3], "Barrel", GunData.Cannon, Sounds.Cannon, reloadingBar, false, new Vector3(0, 0.04f, 0.95f));
 
-        slots[4] = Weapon(w, player, "Launcher", new Vector3(0.3f, -0.25f, 0.55f), LauncherTube());
-        AddBarrel(w, slots[4], "Launcher", Projectiles.Rocket01, Sounds.Launcher, reloadingBar, 1, false, new Vector3(0, 0.05f, 0.75f));
+        slots[4] = Weapon(w, player, GunData.Launcher.Object, new Vector3(0.3f, -0.25f, 0.55f), LauncherTube());
+        AddBarrel(w, slots[4], "Launcher", GunData.Launcher, Sounds.Launcher, reloadingBar, false, new Vector3(0, 0.05f, 0.75f));
 
         // The model goes last, after the barrel objects, so children 0 and 1 stay the barrels.
         foreach (var s in slots)
@@ -74,8 +76,16 @@ public static class Weapons
         .Position("Model", (0f, Vector3.Zero), (0.04f, new Vector3(0, kick * 0.3f, -kick)), (0.16f, Vector3.Zero))
         .Euler("Model", (0f, Vector3.Zero), (0.04f, new Vector3(-kick * 40f, 0, 0)), (0.16f, Vector3.Zero));
 
-    static Controller AddBarrel(World w, GameObject weapon, string name, Template projectile, AudioClip shot, GameObject reloadingBar,
-        int load, bool owned, Vector3 muzzleLocal)
+    /// <summary>The projectile a gun's shots are.</summary>
+    public static Template ProjectileOf(GunData gun) => gun.Kind switch
+    {
+        ShotKind.Shell => Projectiles.Bomb,
+        ShotKind.Rocket => Projectiles.Rocket01,
+        _ => Projectiles.Bullet,
+    };
+
+    static Controller AddBarrel(World w, GameObject weapon, string name, GunData gun, AudioClip shot, GameObject reloadingBar,
+        bool owned, Vector3 muzzleLocal)
     {
         var b = w.Create(name, weapon.Transform);
         b.Layer = "Player";
@@ -85,12 +95,12 @@ public static class Weapons
         return b.AddComponent(new Controller
         {
             firePnt = new[] { muzzle },
-            spawn = projectile,
+            spawn = ProjectileOf(gun),
             sparkEffect = Projectiles.MuzzleFlash,
             reloadingBar = reloadingBar,
             reloadSnd = Sounds.Reload,
             haveWeapon = owned,
-            maxAmmo = load,
+            maxAmmo = gun.Rounds,
         });
     }
 
@@ -109,16 +119,15 @@ public static class Weapons
         barrels.Layer = "Player";
         var bk = new MeshKit();
         var muzzles = new List<GameObject>();
-        for (int i = 0; i < 6; i++)
+        // The gun's muzzles spread evenly over the six barrels.
+        var gunData = GunData.Minigun;
+        for (int j = 0; j < gunData.Muzzles; j++)
         {
-            float a = i * MathF.Tau / 6f;
+            float a = j * 6 / gunData.Muzzles * MathF.Tau / 6f;
             var off = new Vector3(MathF.Cos(a) * 0.06f, MathF.Sin(a) * 0.06f, 0);
-            if (i % 2 == 0)
-            {
-                var m = w.Create("Muzzle " + muzzles.Count, barrels.Transform);
-                m.Transform.LocalPosition = off + new Vector3(0, 0, 0.78f);
-                muzzles.Add(m);
-            }
+            var m = w.Create("Muzzle " + muzzles.Count, barrels.Transform);
+            m.Transform.LocalPosition = off + new Vector3(0, 0, 0.78f);
+            muzzles.Add(m);
         }
         MinigunBarrels(bk);
         barrels.AddComponent(new MeshFilter { Mesh = bk.ToMesh("minigun-barrels") });
@@ -128,11 +137,11 @@ public static class Weapons
         gun.AddComponent(new Controller
         {
             firePnt = muzzles.ToArray(),
-            spawn = Projectiles.Bullet,
+            spawn = ProjectileOf(gunData),
             sparkEffect = Projectiles.MuzzleFlash,
             reloadingBar = reloadingBar,
             reloadSnd = Sounds.Reload,
-            maxAmmo = 50,
+            maxAmmo = gunData.Rounds,
         });
     }
 

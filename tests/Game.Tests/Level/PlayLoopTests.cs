@@ -110,6 +110,7 @@ public class PlayLoopTests
         Assert.False(gm.lvlFailPanl!.ActiveSelf);
         f.Seconds(0.1f);
         Assert.True(gm.lvlFailPanl.ActiveSelf);
+        Assert.False(gm.canvas.Child(3).ActiveSelf); // the card replaces the death text
         f.Seconds(4.1f);
         Assert.True(gm.lvlFailPanltwo!.ActiveSelf);
         Assert.Equal(0f, f.World.Time.TimeScale);

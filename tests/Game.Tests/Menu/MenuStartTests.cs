@@ -99,7 +99,7 @@ public class MenuStartTests
                 f.Seconds(f.World.Adverts.Settings.VideoSeconds + 0.2f);
                 Assert.True(f.World.Adverts.Board.CloseFront());
                 f.Step(2);
-                Assert.Equal("30", f.Menu.videotext.Value);
+                Assert.Equal("30 s", f.Menu.videotext.Value);
                 break;
             case "next gun":
                 f.Click("Shop Button");
@@ -232,7 +232,7 @@ public class MenuStartTests
         f.Seconds(f.World.Adverts.Settings.VideoSeconds + 0.2f);
         Assert.True(f.World.Adverts.Board.CloseFront());
         f.Step(2);
-        Assert.Equal("30", f.Menu.videotext.Value);
+        Assert.Equal("30 s", f.Menu.videotext.Value);
         // A video is ready, but the countdown keeps the button locked, with only its count on it.
         Assert.True(f.World.Adverts.Video.IsReady());
         Assert.False(f.Menu.bts.Interactable);

@@ -21,7 +21,7 @@ public class RewardTests
         using var f = WithCoins(120, adverts);
         FreeButton(f).PerformClick();
         Assert.Equal(170, f.Prefs.GetInt("TotCoin"));
-        Assert.Equal("90", f.Menu.intertext.Value);
+        Assert.Equal("90 s", f.Menu.intertext.Value);
         Assert.False(FreeButton(f).Interactable);
         Assert.True(f.Menu.particlesfreego.ActiveSelf);
         Assert.True(f.Host.Log.Contains("free Coinsss"));
@@ -32,19 +32,19 @@ public class RewardTests
             Assert.Equal(AdvertKind.Interstitial, f.World.Adverts.Board.Front?.Kind);
             // The menu stands still behind the advert; its clock runs again once the player closes it.
             f.Seconds(3f);
-            Assert.Equal("90", f.Menu.intertext.Value);
+            Assert.Equal("90 s", f.Menu.intertext.Value);
             Assert.True(f.World.Adverts.Board.CloseFront());
         }
 
         f.Seconds(1.05f);
-        Assert.Equal("89", f.Menu.intertext.Value);
+        Assert.Equal("89 s", f.Menu.intertext.Value);
         // The coin animation switches itself off at its end.
         f.Seconds(0.4f);
         Assert.False(f.Object("Coin Animation").GetComponent<Animation>()!.Enabled);
         f.Seconds(0.6f);
         Assert.False(f.Menu.particlesfreego.ActiveSelf);
         f.Seconds(33f);
-        Assert.Equal("55", f.Menu.intertext.Value);
+        Assert.Equal("55 s", f.Menu.intertext.Value);
         Assert.False(FreeButton(f).Interactable);
         f.Seconds(1f);
         Assert.Equal("", f.Menu.intertext.Value);
@@ -60,11 +60,11 @@ public class RewardTests
         FreeButton(f).PerformClick();
         f.World.Time.TimeScale = 0f;
         f.Seconds(5f);
-        Assert.Equal("90", f.Menu.intertext.Value);
+        Assert.Equal("90 s", f.Menu.intertext.Value);
         Assert.True(f.Menu.particlesfreego.ActiveSelf);
         f.World.Time.TimeScale = 1f;
         f.Seconds(2.05f);
-        Assert.Equal("88", f.Menu.intertext.Value);
+        Assert.Equal("88 s", f.Menu.intertext.Value);
         Assert.False(f.Menu.particlesfreego.ActiveSelf);
     }
 
@@ -87,7 +87,7 @@ public class RewardTests
         WatchVideo(f, f.World.Adverts.Settings.VideoSeconds + 0.2f);
         Assert.True(f.Host.Log.Contains("Rewarded videooooo"));
         Assert.Equal(305, f.Prefs.GetInt("TotCoin"));
-        Assert.Equal("30", f.Menu.videotext.Value);
+        Assert.Equal("30 s", f.Menu.videotext.Value);
         Assert.False(VideoButton(f).Interactable);
         Assert.True(f.Menu.particlesvelnogo.ActiveSelf);
         Assert.Contains(f.World.Audio.Playing, v => v.Clip == f.Menu.impact);
@@ -95,7 +95,7 @@ public class RewardTests
         f.Seconds(2.05f);
         Assert.False(f.Menu.particlesvelnogo.ActiveSelf);
         f.Seconds(24f);
-        Assert.Equal("4", f.Menu.videotext.Value);
+        Assert.Equal("4 s", f.Menu.videotext.Value);
         Assert.False(VideoButton(f).Interactable);
         f.Seconds(1f);
         Assert.Equal("", f.Menu.videotext.Value);

@@ -34,7 +34,7 @@ public class ShopTests
             Assert.Equal(g, MainMenu.gunC);
             for (int i = 0; i < 5; i++) Assert.Equal(i == g - 1, f.Menu.guns[i].ActiveSelf);
             Assert.True(f.Menu.guns[g - 1].Child(0).ActiveSelf);
-            Assert.Equal("$" + MainMenu.GunPrices[g - 1], f.Menu.gunPrice.Value);
+            Assert.Equal(MainMenu.GunPrices[g - 1].ToString(System.Globalization.CultureInfo.InvariantCulture), f.Menu.gunPrice.Value);
             Assert.True(f.Shown("Price Tag") && f.Shown("Buy Button"));
             Assert.False(f.Shown("Shop Play Button"));
             Assert.True(f.Host.Log.Contains("index Right..." + g));
@@ -110,6 +110,7 @@ public class ShopTests
         using var f = Shop(price);
         ShowGun(f, gun);
         f.Click("Buy Button");
+        f.Click("Buy Yes Button");
         Assert.Equal(0, f.Prefs.GetInt("TotCoin"));
         Assert.Equal("true", f.Prefs.GetString("BGun" + gun));
         Assert.True(f.Shown("Shop Play Button"));
@@ -158,6 +159,7 @@ public class ShopTests
         using var g = Shop(3000);
         ShowGun(g, 2);
         g.Click("Buy Button");
+        g.Click("Buy Yes Button");
         g.Click("Shop Play Button");
         Assert.Equal(2, g.Prefs.GetInt("Gun"));
         Assert.True(g.Shown("Level Panel"));

@@ -40,6 +40,7 @@ public class ProgressWriteTests
         f.Click("Shop Button");
         f.Click("Next Gun Button");
         f.Click("Buy Button");
+        f.Click("Buy Yes Button");
         var disk = OnDisk(f.Host);
         Assert.Equal(PrefKeys.True, disk.GetString(PrefKeys.BGun2));
         Assert.Equal(0, disk.GetInt(PrefKeys.TotCoin));
