@@ -30,6 +30,7 @@ public sealed partial class World
         Prefs = services.Prefs;
         Random = services.Random;
         App = services.App;
+        Settings = services.Settings;
         Time = new GameTime();
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
@@ -48,6 +49,8 @@ public sealed partial class World
     public PreferencesStore Prefs { get; }
     public RandomSource Random { get; }
     public AppServices App { get; }
+    /// <summary>Volumes, aiming, graphics and keys as the player set them for this machine.</summary>
+    public IDesktopSettings Settings { get; }
     public InputState Input { get; }
     /// <summary>What there is to draw and the scene's sky, fog and ambient light.</summary>
     public Graphics Graphics { get; } = new();
