@@ -114,8 +114,8 @@ public sealed class DesktopApp : IDisposable
             fpsShown = fps;
             fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
         }
-        Raylib.DrawRectangle(0, 0, 86, 22, new Raylib_cs.Color(0, 0, 0, 150));
-        Raylib.DrawText(fpsText, 6, 3, 16, new Raylib_cs.Color(120, 255, 120, 255));
+        Raylib.DrawRectangle(0, 0, 104, 26, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(fpsText, 6, 3, 20, new Raylib_cs.Color(120, 255, 120, 255));
     }
 
     /// <summary>Runs until the window closes, the game quits, or a scripted run is done; returns the exit code.</summary>

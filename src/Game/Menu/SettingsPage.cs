@@ -167,7 +167,7 @@ public class SettingsPage : Component
         switch (result)
         {
             case RebindResult.TakenByOther:
-                StopListening(ControlActions.KeyName(key) + " IS ALREADY ON " + (ControlActions.Find(holder!)?.Label ?? holder) + ": PICK ANOTHER KEY");
+                StopListening(ControlActions.KeyName(key) + " IS ALREADY ON " + (ControlActions.Find(holder!)?.Label ?? holder));
                 message.Color = Scenes.UiKit.Danger;
                 break;
             case RebindResult.NotBindable:

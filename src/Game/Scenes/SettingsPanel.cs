@@ -95,19 +95,20 @@ public static class SettingsPanel
 
     static Slider SliderRow(World w, Transform g, string name, int column, int row, string label, float min, float max, out Text value)
     {
-        float x = column * 500;
+        // The knob overhangs the bar's end by its radius: the value's label starts clear of it.
+        float x = column * 500, right = column == 0 ? 480 : 960;
         Label(w, g, name + " Label", column, row, label);
-        var s = UiKit.Bar(w, g, name, UiKit.At(0, 0, x + 262, Row(row) + 12, 150, 24), UiKit.Accent, min, max, min, 12f);
+        var s = UiKit.Bar(w, g, name, UiKit.At(0, 0, x + 262, Row(row) + 12, right - 88 - (x + 262), 24), UiKit.Accent, min, max, min, 12f);
         var knob = UiKit.Box(w, s.Transform, name + " Knob", new UiRect { AnchorMin = new(0, 0.5f), AnchorMax = new(0, 0.5f), Pivot = new(0.5f, 0.5f), SizeDelta = new(34, 34) }, UiKit.Ink, 17f);
         s.Handle = knob.GetComponent<Image>();
         s.Interactable = true;
-        value = UiKit.Label(w, g, name + " Value", UiKit.At(0, 0, x + 420, Row(row), 62, 48), "", 20, UiKit.Ink, HorizontalAlign.Right);
+        value = UiKit.Label(w, g, name + " Value", UiKit.At(0, 0, right - 66, Row(row), 66, 48), "", 20, UiKit.Ink, HorizontalAlign.Right);
         return s;
     }
 
     static void BuildControls(World w, Transform g, SettingsPage page)
     {
-        const float top = 92f, step = 36f;
+        const float top = 84f, step = 32f;
         UiKit.Label(w, g, "Action Header", UiKit.At(0, 0, 40, top, 240, 30), "ACTION", 18, UiKit.Muted, HorizontalAlign.Left);
         UiKit.Label(w, g, "Key Header", UiKit.At(0, 0, 290, top, 210, 30), "KEY", 18, UiKit.Muted);
         UiKit.Label(w, g, "Second Key Header", UiKit.At(0, 0, 520, top, 210, 30), "SECOND KEY", 18, UiKit.Muted);
@@ -115,17 +116,17 @@ public static class SettingsPanel
         for (int i = 0; i < ControlActions.All.Length; i++)
         {
             var a = ControlActions.All[i];
-            float y = top + 34 + i * step;
-            UiKit.Label(w, g, a.Name + " Action", UiKit.At(0, 0, 40, y, 240, 32), a.Label, 20, UiKit.Ink, HorizontalAlign.Left);
+            float y = top + 30 + i * step;
+            UiKit.Label(w, g, a.Name + " Action", UiKit.At(0, 0, 40, y, 240, 28), a.Label, 20, UiKit.Ink, HorizontalAlign.Left);
             for (int slot = 0; slot < ControlActions.Slots; slot++)
             {
                 int s = slot;
-                var b = UiKit.Button(w, g, "Bind " + a.Name + " " + (slot + 1), UiKit.At(0, 0, 290 + slot * 230, y, 210, 32), "—", UiKit.Panel, () => page.Listen(a.Name, s), 18f, 8f);
+                var b = UiKit.Button(w, g, "Bind " + a.Name + " " + (slot + 1), UiKit.At(0, 0, 290 + slot * 230, y, 210, 28), "—", UiKit.Steel, () => page.Listen(a.Name, s), 18f, 8f);
                 page.slots.Add((a.Name, slot, b.GetComponentInChildren<Text>()!));
             }
-            UiKit.Label(w, g, a.Name + " Pad", UiKit.At(0, 0, 750, y, 210, 32), a.Pad, 18, UiKit.Muted);
+            UiKit.Label(w, g, a.Name + " Pad", UiKit.At(0, 0, 750, y, 210, 28), a.Pad, 18, UiKit.Muted);
         }
-        float last = top + 34 + ControlActions.All.Length * step + 4;
+        float last = top + 30 + ControlActions.All.Length * step + 6;
         UiKit.Label(w, g, "Pad Notes", UiKit.At(0, 0, 40, last, 920, 28),
             "GAMEPAD: RIGHT STICK AIMS  ·  A PRESSES  ·  B BACKS OUT  ·  ESC AND START PAUSE", 16, UiKit.Muted, HorizontalAlign.Left);
         UiKit.Button(w, g, "Restore Defaults Button", UiKit.At(0, 1, 36, -22, 250, 56), "RESTORE DEFAULTS", UiKit.Steel, page.RestoreDefaults, 20f, 16f);
