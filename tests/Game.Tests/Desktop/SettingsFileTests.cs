@@ -119,3 +119,80 @@ public class SettingsFileTests : IDisposable
         Assert.Equal((1000, 600, (int?)120, (int?)45, true), (w.Width, w.Height, w.X, w.Y, w.Fullscreen));
     }
 }
+
+/// <summary>The settings page in the menu of a desktop host that keeps its settings, and the next start of the game.</summary>
+public class SettingsRestartTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "vornhal-restart-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static GameObject Named(World w, string name)
+    {
+        var stack = new Stack<Transform>();
+        foreach (var r in w.RootObjects) stack.Push(r.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.GameObject.Name == name) return t.GameObject;
+            foreach (var c in t.Children) stack.Push(c);
+        }
+        throw new InvalidOperationException("No object named " + name);
+    }
+
+    static void Click(World w, string name)
+    {
+        Named(w, name).GetComponent<Button>()!.PerformClick();
+        w.Frame(1f / 60f);
+    }
+
+    static void Tap(World w, Key k)
+    {
+        w.Input.SetKey(k, true);
+        w.Frame(1f / 60f);
+        w.Input.SetKey(k, false);
+        w.Frame(1f / 60f);
+    }
+
+    static DesktopHost Start(string dir)
+    {
+        var host = new DesktopHost(dir, 1, echoLog: false, keepSettings: true);
+        Vornhal.Game.Scenes.GameScenes.Register(host.World);
+        Vornhal.Game.Ads.AdsManager.Instance = null;
+        host.World.LoadScene(Vornhal.Game.Scenes.MenuScene.Number);
+        host.World.Frame(1f / 60f);
+        return host;
+    }
+
+    [Fact]
+    public void What_the_player_sets_on_the_page_is_there_at_the_next_start()
+    {
+        using (var host = Start(dir))
+        {
+            var w = host.World;
+            Click(w, "Settings Button");
+            Click(w, "Invert Y Button");
+            Click(w, "Hold To Scope Button");
+            var page = Named(w, "Settings Panel").GetComponent<Vornhal.Game.Menu.SettingsPage>()!;
+            page.musicVolume.Value = 35;
+            Click(w, "Controls Tab Button");
+            Click(w, "Bind Swap 2");
+            Tap(w, Key.C);
+            // Esc ends nothing but the page here: the key is bound already.
+            Tap(w, Key.Escape);
+            Assert.False(Named(w, "Settings Panel").ActiveSelf);
+            w.Shutdown();
+        }
+        using var again = Start(dir);
+        var s = again.World.Settings.Current;
+        Assert.True(again.World.Input.InvertY);
+        Assert.True(s.HoldToScope);
+        Assert.Equal(0.35f, s.MusicVolume, 4);
+        Assert.Equal(0.35f, again.World.Audio.MusicVolume, 4);
+        Assert.Equal([Key.Q, Key.C], Vornhal.Game.Level.ControlActions.KeysOf(s, "Swap"));
+        again.World.Shutdown();
+    }
+}
