@@ -25,6 +25,10 @@ public sealed class DesktopApp : IDisposable
     SceneRenderer? renderer;
     bool windowOpen;
     int windowedWidth, windowedHeight;
+    int? windowedX, windowedY;
+    bool vsyncOn;
+    int fpsShown = -1;
+    string fpsText = "";
 
     public DesktopApp(DesktopHost host, DesktopOptions options)
     {
@@ -43,11 +47,14 @@ public sealed class DesktopApp : IDisposable
         int w = options.Width ?? settings.Width, h = options.Height ?? settings.Height;
         windowedWidth = w;
         windowedHeight = h;
+        windowedX = settings.X;
+        windowedY = settings.Y;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        bool bench = options.Bench || options.BenchBare;
-        if (!bench) flags |= ConfigFlags.VSyncHint;
+        var wish = host.Settings.Current;
+        vsyncOn = wish.VSync && !Benchmarking;
+        if (vsyncOn) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, "Vornhal");
@@ -57,8 +64,58 @@ public sealed class DesktopApp : IDisposable
         // Esc belongs to the game (pause, back); only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        if (settings.Fullscreen && !options.Scripted) ToggleFullscreen();
-        renderer = new SceneRenderer(host.Log) { InternalScale = options.InternalScale, MergeDynamic = options.MergeDynamic };
+        if (!options.Scripted && settings.X is int x && settings.Y is int y && OnSomeMonitor(x, y, w, h))
+            Raylib.SetWindowPosition(x, y);
+        // The window's own file says whether it was fullscreen; the frame loop makes it so.
+        wish.Fullscreen = settings.Fullscreen && !options.Scripted;
+        renderer = new SceneRenderer(host.Log) { MergeDynamic = options.MergeDynamic };
+        ApplyRenderScale();
+    }
+
+    bool Benchmarking => options.Bench || options.BenchBare;
+
+    // A window put back where no monitor is any more would be out of reach.
+    static bool OnSomeMonitor(int x, int y, int w, int h)
+    {
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (x < p.X + mw - 64 && x + w > p.X + 64 && y >= p.Y - 8 && y < p.Y + mh - 64) return true;
+        }
+        return false;
+    }
+
+    void ApplyRenderScale()
+    {
+        if (renderer != null) renderer.InternalScale = options.InternalScale ?? host.Settings.Current.RenderScale / 100f;
+    }
+
+    /// <summary>Makes the window what the settings ask for: fullscreen, vsync, the 3D view's scale.</summary>
+    void FollowSettings()
+    {
+        var wish = host.Settings.Current;
+        if (wish.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        bool vsync = wish.VSync && !Benchmarking;
+        if (vsync != vsyncOn)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            vsyncOn = vsync;
+        }
+        ApplyRenderScale();
+    }
+
+    void DrawFps()
+    {
+        int fps = Raylib.GetFPS();
+        if (fps != fpsShown)
+        {
+            fpsShown = fps;
+            fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
+        }
+        Raylib.DrawRectangle(0, 0, 104, 26, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(fpsText, 6, 3, 20, new Raylib_cs.Color(120, 255, 120, 255));
     }
 
     /// <summary>Runs until the window closes, the game quits, or a scripted run is done; returns the exit code.</summary>
@@ -84,8 +141,10 @@ public sealed class DesktopApp : IDisposable
             {
                 parts[i].BeforeFrame(world);
                 // F11 from the presses the mapper drained (a tap between two frames counts); a pair cancels out.
-                if (parts[i] is Input.InputMapper input && (input.KeyPresses(KeyboardKey.F11) & 1) == 1) ToggleFullscreen();
+                if (parts[i] is Input.InputMapper input && (input.KeyPresses(KeyboardKey.F11) & 1) == 1)
+                    host.Settings.Current.Fullscreen = !host.Settings.Current.Fullscreen;
             }
+            FollowSettings();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
 
             float dt = options.Screenshot != null ? ScriptedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, GameTime.MaxFrameTime);
@@ -103,6 +162,7 @@ public sealed class DesktopApp : IDisposable
             double tParts = clock.Elapsed.TotalMilliseconds;
             tDraw = tParts - tDraw;
             for (int i = 0; i < parts.Count; i++) parts[i].AfterDraw(world);
+            if (host.Settings.Current.ShowFps) DrawFps();
             long drawBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             tParts = clock.Elapsed.TotalMilliseconds - tParts;
 
@@ -136,13 +196,19 @@ public sealed class DesktopApp : IDisposable
         {
             settings.Width = windowedWidth;
             settings.Height = windowedHeight;
+            settings.X = windowedX;
+            settings.Y = windowedY;
             if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             {
                 settings.Width = Math.Max(Raylib.GetScreenWidth(), WindowSettings.MinWidth);
                 settings.Height = Math.Max(Raylib.GetScreenHeight(), WindowSettings.MinHeight);
+                var pos = Raylib.GetWindowPosition();
+                settings.X = (int)pos.X;
+                settings.Y = (int)pos.Y;
             }
             settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             settings.Save(host.DataFolderPath, host.Log);
+            host.Settings.Save();
         }
         world.Shutdown();
         return exitCode;
@@ -154,6 +220,9 @@ public sealed class DesktopApp : IDisposable
         {
             windowedWidth = Raylib.GetScreenWidth();
             windowedHeight = Raylib.GetScreenHeight();
+            var pos = Raylib.GetWindowPosition();
+            windowedX = (int)pos.X;
+            windowedY = (int)pos.Y;
         }
         // Borderless at the monitor's size: no video mode switch, quick to enter and leave.
         Raylib.ToggleBorderlessWindowed();

@@ -10,7 +10,8 @@ namespace Vornhal.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    public DesktopHost(string dataFolder, int? seed = null, bool echoLog = true)
+    /// <param name="keepSettings">Read and write the settings file; otherwise (scripted runs) the defaults, in memory.</param>
+    public DesktopHost(string dataFolder, int? seed = null, bool echoLog = true, bool keepSettings = false)
     {
         DataFolderPath = dataFolder;
         Directory.CreateDirectory(dataFolder);
@@ -21,6 +22,7 @@ public sealed class DesktopHost : IDisposable
         {
             Log = services.Log, Prefs = services.Prefs, Random = services.Random, App = services.App,
             Adverts = AdvertSettings.FromEnvironment(),
+            Settings = keepSettings ? SettingsFile.Load(dataFolder, Log) : new MemoryDesktopSettings(),
         });
     }
 
@@ -29,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     public PreferencesStore Prefs => World.Prefs;
     public RandomSource Random => World.Random;
     public AppServices App => World.App;
+    public IDesktopSettings Settings => World.Settings;
     public string DataFolderPath { get; }
 
     public void Dispose() => Log.Dispose();

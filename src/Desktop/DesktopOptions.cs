@@ -13,7 +13,7 @@ public sealed class DesktopOptions
           --scene N            start in scene N instead (0 loading, 1 menu, 2 level; 901 to 905: the enemy content gallery)
           --test-scene         show the backend's own test scene
           --size WxH           window size in pixels (default: the last size, else 1280x720)
-          --internal-scale F   draw the 3D view at F (0.25 to 1) of the window's size, then stretch it
+          --internal-scale F   draw the 3D view at F (0.25 to 1) of the window's size, then stretch it (default: the settings' render scale)
           --msaa               4x multisampling (costly on a software rasterizer)
           --no-merge           draw every moving part on its own (no per-frame batches), for comparison
           --screenshot FILE    save the window as PNG after --frames frames and exit
@@ -21,7 +21,7 @@ public sealed class DesktopOptions
           --seconds S          game seconds to run first, above 0 and at most 3600 (screenshots step at a fixed 60 fps)
           --bot                with --level: the playtest bot plays it
           --press NAME         click the button object NAME once the scene is up (repeatable, in order)
-          --scoped-aim-ratio R aiming speed through the scope, 1 = in proportion to its zoom (0.1 to 6; default from controls.json, else 1)
+          --scoped-aim-ratio R aiming speed through the scope, 1 = in proportion to its zoom for this run (0.1 to 6; default from the settings)
           --record-audio FILE  write the game's mix to FILE (a WAV file, float stereo at 44.1 kHz) as it plays
           --record-stems       with --record-audio: also the music and the effects apart, in FILE.music.wav and FILE.effects.wav
           --log-input          log every key and button the game sees go down or up, and every UI press (diagnostics)
@@ -41,7 +41,8 @@ public sealed class DesktopOptions
     public bool TestScene { get; private set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
-    public float InternalScale { get; private set; } = 1f;
+    /// <summary>The 3D view's scale for this run; null: the settings' render scale.</summary>
+    public float? InternalScale { get; private set; }
     public bool Msaa { get; private set; }
     /// <summary>False: small moving parts are drawn one by one instead of merged per frame.</summary>
     public bool MergeDynamic { get; private set; } = true;
@@ -57,7 +58,7 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>Log what the game receives from the keyboard, mouse and UI, frame by frame.</summary>
     public bool LogInput { get; private set; }
-    /// <summary>Scoped aiming speed for this run, instead of the one in <c>controls.json</c>.</summary>
+    /// <summary>Scoped aiming speed for this run, instead of the one in the settings.</summary>
     public float? ScopedAimRatio { get; private set; }
     /// <summary>Write the mix to this WAV file (--record-audio).</summary>
     public string? RecordAudio { get; private set; }

@@ -32,13 +32,14 @@ public static class Program
         if (!DataFolder.TryGetOrCreate(out string dataFolder, out string noFolder)) return Refuse(noFolder);
         if (!display) return Refuse(noDisplay);
 
-        using var host = new DesktopHost(dataFolder, options.Scripted ? 12345 : null);
+        using var host = new DesktopHost(dataFolder, options.Scripted ? 12345 : null, keepSettings: !options.Scripted);
         // A logout, a shutdown or Ctrl+C ends the loop like the window's close button.
         using var signals = QuitSignals.Listen(host.App, host.Log);
         host.App.ShareSheet = new Platform.ShareOverlay(host.World);
-        ApplyControls(host, options);
         int start = RegisterScenes(host.World, options);
         if (start < 0) return 2;
+        // For this run only: the stored ratio stays as it was.
+        if (options.ScopedAimRatio is float ratio) host.World.Input.ScopedAimRatio = ratio;
         host.World.LoadScene(start);
 
         using var app = new DesktopApp(host, options);
@@ -86,20 +87,6 @@ public static class Program
     {
         Console.Error.WriteLine("Vornhal: " + why);
         return 1;
-    }
-
-    /// <summary>The control settings from controls.json (written with the defaults the first time, so it can be found and edited), then the command line's.</summary>
-    static void ApplyControls(DesktopHost host, DesktopOptions options)
-    {
-        var controls = new ControlSettings();
-        if (!options.Scripted)
-        {
-            bool exists = File.Exists(Path.Combine(host.DataFolderPath, ControlSettings.FileName));
-            controls = ControlSettings.Load(host.DataFolderPath, host.Log);
-            if (!exists) controls.Save(host.DataFolderPath, host.Log);
-        }
-        if (options.ScopedAimRatio is float r) controls.ScopedAimRatio = r;
-        controls.ApplyTo(host.World.Input);
     }
 
     /// <summary>Registers the scenes and returns the number to start with (-1 when the asked one does not exist).</summary>

@@ -3,7 +3,7 @@ using Vornhal.Engine.Services;
 
 namespace Vornhal.Desktop;
 
-/// <summary>The window's remembered size, kept in <c>window.json</c> in the data folder.</summary>
+/// <summary>The window's remembered place, size and fullscreen, kept in <c>window.json</c> in the data folder.</summary>
 public sealed class WindowSettings
 {
     public const string FileName = "window.json";
@@ -15,6 +15,9 @@ public sealed class WindowSettings
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public bool Fullscreen { get; set; }
+    /// <summary>Where the window's top left corner was on the desktop (windowed); null until known.</summary>
+    public int? X { get; set; }
+    public int? Y { get; set; }
 
     /// <summary>Reads the file; a missing or damaged one gives the defaults (and a log line when damaged).</summary>
     public static WindowSettings Load(string folder, ILogSink? log = null)

@@ -176,7 +176,7 @@ public sealed class InputMapper : IDesktopPart
             if (skipDelta) { d = Vector2.Zero; skipDelta = false; }
             float k = input.AimAxisPerScreenPixel;
             if (d.X != 0f) input.AddAxis(InputState.MouseX, d.X * k);
-            if (d.Y != 0f) input.AddAxis(InputState.MouseY, -d.Y * k);
+            if (d.Y != 0f) input.AddAxis(InputState.MouseY, -d.Y * k * input.AimSignY);
             input.SetPointer(screen * 0.5f);
         }
         else input.SetPointer(mouse);
@@ -255,7 +255,7 @@ public sealed class InputMapper : IDesktopPart
         if (stick == Vector2.Zero) return;
         float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f) * input.AimScale;
         input.AddAxis(InputState.MouseX, stick.X * PadAxisPerSecond * dt);
-        input.AddAxis(InputState.MouseY, -stick.Y * PadAxisPerSecond * dt);
+        input.AddAxis(InputState.MouseY, -stick.Y * PadAxisPerSecond * dt * input.AimSignY);
     }
 
     /// <summary>

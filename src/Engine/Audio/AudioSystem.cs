@@ -23,6 +23,7 @@ public sealed class AudioSystem
     float mixLevel = 1f;
     float musicDuck = 1f;
     float effects = 1f;
+    float music = 1f;
     int maxVoices = 32;
     float pointReverb = 0.5f;
 
@@ -48,6 +49,9 @@ public sealed class AudioSystem
     /// range), on top of the master volume: the sound switch can silence the effects and leave the music.
     /// </summary>
     public float EffectsVolume { get => effects; set => effects = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
+
+    /// <summary>Scales the music (sources marked <see cref="AudioSource.IsMusic"/>), 0..1 (kept in range), on top of the master volume.</summary>
+    public float MusicVolume { get => music; set => music = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
 
     /// <summary>
     /// Level of the whole mix before the limiter, 0..1 (kept in range): the headroom a full fight needs. Not part

@@ -90,8 +90,8 @@ public sealed class Voice
     /// <summary>What the right ear gets.</summary>
     public float GainRight => Volume * earRight;
 
-    /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume × (the music's duck for music, the effects volume for the rest).</summary>
-    public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume * (IsMusic ? system.MusicDuck : system.EffectsVolume);
+    /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume × (the music's volume and duck for music, the effects volume for the rest).</summary>
+    public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume * (IsMusic ? system.MusicVolume * system.MusicDuck : system.EffectsVolume);
 
     /// <summary>
     /// What the voice sends into the open-air tail: the source's (or the point sounds') reverb share times

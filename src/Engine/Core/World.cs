@@ -30,6 +30,7 @@ public sealed partial class World
         Prefs = services.Prefs;
         Random = services.Random;
         App = services.App;
+        Settings = services.Settings;
         Time = new GameTime();
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
@@ -49,6 +50,8 @@ public sealed partial class World
     public PreferencesStore Prefs { get; }
     public RandomSource Random { get; }
     public AppServices App { get; }
+    /// <summary>Volumes, aiming, graphics and keys as the player set them for this machine.</summary>
+    public IDesktopSettings Settings { get; }
     public InputState Input { get; }
     /// <summary>The values this run keeps beyond a scene; current while this world is made or stepped.</summary>
     public RunState Run { get; } = new();

@@ -11,6 +11,8 @@ public sealed class WorldServices
     public required AppServices App { get; init; }
     /// <summary>How the offline ad networks behave; tests get the manual mode by default.</summary>
     public Ads.AdvertSettings Adverts { get; init; } = Ads.AdvertSettings.Manual;
+    /// <summary>The player's settings for this machine; in memory unless the host keeps them in a file.</summary>
+    public IDesktopSettings Settings { get; init; } = new MemoryDesktopSettings();
 
     /// <summary>The usual set: a preferences store in <paramref name="dataFolder"/> and app services around the given parts.</summary>
     public static WorldServices Create(Log log, string dataFolder, IUrlOpener opener, RandomSource random) => new()

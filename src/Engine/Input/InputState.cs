@@ -99,6 +99,12 @@ public sealed class InputState
         set => scopedAimRatio = float.IsFinite(value) ? Math.Clamp(value, MinScopedAimRatio, MaxScopedAimRatio) : 1f;
     }
 
+    /// <summary>The player's invert-Y setting: devices turn their up-down aiming the other way (the bot, feeding the axes itself, is not turned).</summary>
+    public bool InvertY { get; set; }
+
+    /// <summary>The sign devices put on their "Mouse Y" movement: -1 with <see cref="InvertY"/>, else 1.</summary>
+    public float AimSignY => InvertY ? -1f : 1f;
+
     /// <summary>The factor on every aiming axis a device makes: the look sensitivity, and the zoom while zoomed.</summary>
     public float AimScale => lookSensitivity * (aimZoom < 1f ? aimZoom * scopedAimRatio : 1f);
 

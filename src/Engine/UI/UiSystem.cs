@@ -200,7 +200,7 @@ public sealed class UiSystem
                 {
                     float k = input.AimAxisPerScreenPixel;
                     input.AddToLatchedAxis(InputState.MouseX, d.X * k);
-                    input.AddToLatchedAxis(InputState.MouseY, -d.Y * k);
+                    input.AddToLatchedAxis(InputState.MouseY, -d.Y * k * input.AimSignY);
                 }
             }
             else if (pressDelivered && pressed != null && pressed.IsActiveAndEnabled)

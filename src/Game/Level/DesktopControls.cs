@@ -4,9 +4,10 @@ namespace Vornhal.Game.Level;
 
 /// <summary>
 /// Desktop and gamepad controls for the level, routed through the same operations as the on-screen
-/// buttons: the left button (while aiming) or right trigger holds the fire button, right button / Z /
-/// left trigger toggle the scope, Q / E / wheel / bumpers change weapon, P / start pause (as the
-/// pause button, advert included) and resume, and losing the window's focus pauses without an advert.
+/// buttons: the keys of <see cref="ControlActions"/> (the player's, else the defaults: the left button
+/// while aiming fires, right button / Z scope, Q / E change weapon, P pauses), and beside them the fixed
+/// ones: right trigger fires, left trigger scopes, the wheel and bumpers change weapon, start pauses (as
+/// the pause button, advert included) and resumes; losing the window's focus pauses without an advert.
 /// Esc goes through the scene's back key, which backs out of the topmost panel and calls
 /// <see cref="PauseKey"/> when none is open.
 /// </summary>
@@ -29,19 +30,19 @@ public class DesktopControls : Component
         bool playing = Playing;
         input.WantsCapture = playing;
 
-        bool hold = playing && ((input.CursorCaptured && input.GetKey(Key.MouseLeft)) || input.GetKey(Key.PadRightTrigger));
+        bool hold = playing && (ControlActions.Held(World, ControlActions.Fire) || input.GetKey(Key.PadRightTrigger));
         if (hold && !firing) { firing = true; gm.PointerDown(); }
         else if (!hold && firing) { firing = false; gm.PointerUp(); }
 
         if (playing)
         {
-            if (input.GetKeyDown(Key.MouseRight) || input.GetKeyDown(Key.Z) || input.GetKeyDown(Key.PadLeftTrigger)) gm.ScopeButton();
-            bool change = input.GetKeyDown(Key.Q) || input.GetKeyDown(Key.E) || input.Wheel != 0f
+            if (ControlActions.Pressed(World, ControlActions.Scope) || input.GetKeyDown(Key.PadLeftTrigger)) gm.ScopeButton();
+            bool change = ControlActions.Pressed(World, ControlActions.Swap) || input.Wheel != 0f
                 || input.GetKeyDown(Key.PadLeftBumper) || input.GetKeyDown(Key.PadRightBumper);
             if (change && (gm.weapnChangebtn?.ActiveSelf ?? false)) gm.ChangeWeapon();
         }
 
-        bool pauseKey = input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart);
+        bool pauseKey = ControlActions.Pressed(World, ControlActions.Pause) || input.GetKeyDown(Key.PadStart);
         if (pauseKey) PauseKey();
         else if (playing && input.FocusLost && !(pausePanel?.ActiveSelf ?? false)) Pause(advert: false);
     }

@@ -134,7 +134,13 @@ public class GameManager : Component
         }
 
         clickSndBtn = World.Find("Audio");
+        ApplySoundSettings();
+    }
 
+    /// <summary>The sound and music switches and the volume sliders, as stored now (at the start, and when the settings change them).</summary>
+    public void ApplySoundSettings()
+    {
+        var prefs = World.Prefs;
         var music = GetComponent<AudioSource>();
         if (music != null) music.Enabled = SavedState.IsOn(prefs, PrefKeys.MusicOn);
 
@@ -142,8 +148,7 @@ public class GameManager : Component
         var click = clickSndBtn?.GetComponent<AudioSource>();
         if (click != null) click.Enabled = sound;
         // The sound switch silences the effects only; the music answers to its own switch above.
-        World.Audio.MasterVolume = 1f;
-        World.Audio.EffectsVolume = sound ? 1f : 0f;
+        PlayerSettings.ApplyVolumes(World, sound);
     }
 
     void ApplyBand(int band)
@@ -201,7 +206,7 @@ public class GameManager : Component
     protected override void OnUpdate()
     {
         StepMusicFade();
-        if (World.Input.GetKey(Key.F)) Shoot();
+        if (ControlActions.Held(World, ControlActions.RapidFire)) Shoot();
         if (isPressed && Time.Time > lastFire)
         {
             Shoot();

@@ -79,10 +79,9 @@ public partial class MainMenu : Component
     {
         FollowVideoReadiness();
         smokemainmenugo.SetActive(true);
-        World.Audio.MasterVolume = 1f;
         audioSource = GetComponent<AudioSource>();
         SavedState.InitialiseFirstRun(World.Prefs);
-        World.Audio.EffectsVolume = World.Prefs.GetString(PrefKeys.SoundOn) == PrefKeys.True ? 1f : 0f;
+        PlayerSettings.ApplyVolumes(World, World.Prefs.GetString(PrefKeys.SoundOn) == PrefKeys.True);
         SetUpLevelButtons();
         isBack = false;
         Time.TimeScale = 1f;
@@ -111,7 +110,7 @@ public partial class MainMenu : Component
         // The coin and browse sounds too: switching off also cuts one that is still ringing.
         if (audioSource != null) audioSource.Enabled = soundOn;
         // Any other effect of the menu as well; the level may have left the effects silenced.
-        World.Audio.EffectsVolume = soundOn ? 1f : 0f;
+        PlayerSettings.ApplyVolumes(World, soundOn);
 
         FollowVideoReadiness();
 

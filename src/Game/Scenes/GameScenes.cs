@@ -15,5 +15,8 @@ public static class GameScenes
         // The stored sensitivity scales the aim in every scene, from the first frame of each load.
         SavedState.ApplySensitivity(world);
         world.SceneLoaded += _ => SavedState.ApplySensitivity(world);
+        // Bindings read from a file may name keys twice or keys that cannot be bound.
+        if (Level.ControlActions.Sanitize(world.Settings.Current)) world.Log.Warn("Some stored key bindings could not be used; those actions are on their other keys.");
+        PlayerSettings.ApplyAim(world);
     }
 }

@@ -9,7 +9,7 @@ namespace Vornhal.Game.Scenes;
 /// <summary>
 /// The level's canvas. Children, in order: 0 scope overlay, 1 HUD, 2 and 3 the death overlays,
 /// 4 reloading bar, 5 opening overlay, 6 pause panel, 7 and 8 the two fail panels, 9 the clear panel,
-/// 10 the extra objects shown after a win.
+/// 10 the extra objects shown after a win, 11 the settings page (opened from the pause panel).
 /// </summary>
 public sealed class LevelHud
 {
@@ -20,6 +20,8 @@ public sealed class LevelHud
     public Slider AmmoBar = null!, Health = null!, EnemyCount = null!;
     /// <summary>The weapon-change button's object, hidden until the level arms a second gun.</summary>
     public GameObject ChangeButton = null!;
+    /// <summary>The settings page over the paused level; closing it brings the pause panel back.</summary>
+    public SettingsPage Settings = null!;
 
     /// <summary>Builds the canvas; buttons call into <paramref name="gm"/>, which the caller wires up after.</summary>
     public static LevelHud Build(World w, GameManager gm)
@@ -96,8 +98,9 @@ public sealed class LevelHud
         var resume = UiKit.Button(w, pauseCard, "Resume Button", UiKit.At(0.5f, 1, 0, -140, 300, 60), "RESUME", UiKit.Good, null);
         resume.Click += () => { h.PausePanel.SetActive(false); gm.Resume(); };
         pauseButton.Click += () => { gm.Pause(); h.PausePanel.SetActive(true); };
-        UiKit.Button(w, pauseCard, "Restart Button", UiKit.At(0.5f, 1, -80, -62, 150, 54), "RESTART", UiKit.Panel, gm.restart, 22f);
-        UiKit.Button(w, pauseCard, "Home Button", UiKit.At(0.5f, 1, 80, -62, 150, 54), "MENU", UiKit.Panel, gm.home, 22f);
+        UiKit.Button(w, pauseCard, "Restart Button", UiKit.At(0.5f, 1, -162, -62, 150, 54), "RESTART", UiKit.Panel, gm.restart, 22f);
+        var settingsButton = UiKit.Button(w, pauseCard, "Pause Settings Button", UiKit.At(0.5f, 1, 0, -62, 150, 54), "SETTINGS", UiKit.Panel, null, 22f);
+        UiKit.Button(w, pauseCard, "Home Button", UiKit.At(0.5f, 1, 162, -62, 150, 54), "MENU", UiKit.Panel, gm.home, 22f);
 
         h.FailPanel = Panel(w, root, "Fail Panel", "LEVEL FAILED", "The beach has fallen.", out _);
         h.FailPanelTwo = Panel(w, root, "Fail Panel Two", "LEVEL FAILED", "Regroup and try again.", out var failCard);
@@ -116,6 +119,16 @@ public sealed class LevelHud
         UiKit.Label(w, h.ClearExtras.Transform, "Medal", UiKit.At(0.5f, 0.5f, 0, -250, 600, 60), "★  BEACH HELD  ★", 40, UiKit.Accent);
         h.ClearExtras.SetActive(false);
 
+        // 11: settings, over the paused level: the level stays paused under it and back returns to the pause panel.
+        h.Settings = SettingsPanel.Build(w, root);
+        h.Settings.soundChanged = gm.ApplySoundSettings;
+        h.Settings.closed = () => h.PausePanel.SetActive(true);
+        settingsButton.Click += () =>
+        {
+            h.PausePanel.SetActive(false);
+            h.Settings.Open();
+        };
+
         return h;
     }
 
@@ -130,6 +143,7 @@ public sealed class LevelHud
         keys.Add(FailPanel, gm.home);
         keys.Add(FailPanelTwo, gm.home);
         keys.Add(ClearPanel, gm.home);
+        keys.Add(Settings.GameObject, Settings.Back);
         return keys;
     }
 

@@ -36,7 +36,8 @@ public static class MenuCanvas
         m.mainmenugo = m.mPanl;
         m.lvlPanl = BuildLevelPanel(w, root, m);
         var shop = BuildShop(w, root, m, gunDisplay);
-        var settings = BuildSettings(w, root, m);
+        var settingsPage = BuildSettings(w, root, m);
+        var settings = settingsPage.GameObject;
         var rating = BuildRating(w, root, out var ratingBar);
         m.noCoinPanl = BuildNoCoins(w, root, m, gunDisplay);
         m.buyConfirmPanl = BuildBuyConfirm(w, root, m);
@@ -74,7 +75,12 @@ public static class MenuCanvas
 
         actions.Play.Click += () => Open(m.lvlPanl);
         actions.Shop.Click += OpenShop;
-        actions.Settings.Click += () => Open(settings);
+        actions.Settings.Click += () =>
+        {
+            m.mPanl.SetActive(false);
+            settingsPage.Open();
+        };
+        settingsPage.closed = () => m.mPanl.SetActive(true);
         actions.Rate.Click += ratingBar.nomail;
         actions.Quit.Click += m.onquitpaneltwo;
         Find<Button>(m.lvlPanl, "Levels Back Button").Click += CloseLevels;
@@ -85,7 +91,6 @@ public static class MenuCanvas
             CloseShop();
             Open(m.lvlPanl);
         };
-        Find<Button>(settings, "Settings Close Button").Click += () => Close(settings);
         Find<Button>(m.noCoinPanl, "Free Coins Instead Button").Click += () =>
         {
             m.noCoinPanl.SetActive(false);
@@ -94,7 +99,7 @@ public static class MenuCanvas
 
         keys.Add(m.lvlPanl, CloseLevels);
         keys.Add(shop, CloseShop);
-        keys.Add(settings, () => Close(settings));
+        keys.Add(settings, settingsPage.Back);
         keys.Add(rating, ratingBar.Cancel);
         keys.Add(m.noCoinPanl, () =>
         {
@@ -303,28 +308,16 @@ public static class MenuCanvas
         return panel;
     }
 
-    static GameObject BuildSettings(World w, Transform root, MainMenu m)
+    // The settings page shared with the paused level; the menu's switches and sensitivity slider are its own.
+    static SettingsPage BuildSettings(World w, Transform root, MainMenu m)
     {
-        var panel = Overlay(w, root, "Settings Panel");
-        var card = Centered(w, panel.Transform, "Settings Card", 0, 560, 440, Card, 24f).Transform;
-        UiKit.Label(w, card, "Settings Title", UiKit.At(0.5f, 0, 0, 24, 500, 56), "SETTINGS", 46, UiKit.Ink);
-
-        UiKit.Label(w, card, "Sound Label", UiKit.At(0, 0, 40, 110, 200, 40), "SOUND", 26, UiKit.Muted, HorizontalAlign.Left);
-        m.soundOnBtn = UiKit.Button(w, card, "Sound On Button", UiKit.At(1, 0, -40, 104, 170, 52), "ON", UiKit.Good, m.SoundOn, 24f, 26f).GameObject;
-        m.soundOffBtn = UiKit.Button(w, card, "Sound Off Button", UiKit.At(1, 0, -40, 104, 170, 52), "OFF", Steel, m.SoundOff, 24f, 26f).GameObject;
-        UiKit.Label(w, card, "Music Label", UiKit.At(0, 0, 40, 180, 200, 40), "MUSIC", 26, UiKit.Muted, HorizontalAlign.Left);
-        m.musicOnBtn = UiKit.Button(w, card, "Music On Button", UiKit.At(1, 0, -40, 174, 170, 52), "ON", UiKit.Good, m.MusicOn, 24f, 26f).GameObject;
-        m.musicOffBtn = UiKit.Button(w, card, "Music Off Button", UiKit.At(1, 0, -40, 174, 170, 52), "OFF", Steel, m.MusicOff, 24f, 26f).GameObject;
-
-        UiKit.Label(w, card, "Sensitivity Label", UiKit.At(0, 0, 40, 250, 300, 40), "AIM SENSITIVITY", 26, UiKit.Muted, HorizontalAlign.Left);
-        var s = UiKit.Bar(w, card, "Sensitivity", UiKit.At(0.5f, 0, 0, 304, 480, 26), UiKit.Accent, MenuScene.SensitivityMin, MenuScene.SensitivityMax, 2f, 13f);
-        var knob = UiKit.Box(w, s.Transform, "Sensitivity Knob", new UiRect { AnchorMin = new(0, 0.5f), AnchorMax = new(0, 0.5f), Pivot = new(0.5f, 0.5f), SizeDelta = new(40, 40) }, UiKit.Ink, 20f);
-        s.Handle = knob.GetComponent<Image>();
-        s.Interactable = true;
-        m.slider = s;
-
-        UiKit.Button(w, card, "Settings Close Button", UiKit.At(0.5f, 1, 0, -28, 240, 60), "DONE", UiKit.Accent, null, 26f, 16f);
-        return panel;
+        var page = SettingsPanel.Build(w, root);
+        m.soundOnBtn = page.soundOnBtn;
+        m.soundOffBtn = page.soundOffBtn;
+        m.musicOnBtn = page.musicOnBtn;
+        m.musicOffBtn = page.musicOffBtn;
+        m.slider = page.sensitivity;
+        return page;
     }
 
     static GameObject BuildRating(World w, Transform root, out RatingBar bar)

@@ -12,6 +12,8 @@ public static class UiKit
     public static readonly Color Good = Color.Rgb(96, 200, 90);
     public static readonly Color Ink = Color.Rgb(240, 236, 226);
     public static readonly Color Muted = Color.Rgb(170, 176, 180);
+    /// <summary>A switch that is off, a secondary button.</summary>
+    public static readonly Color Steel = Color.Rgb(58, 70, 82);
 
     public static GameObject Canvas(World w, string name, int sortOrder = 0)
     {

@@ -40,4 +40,23 @@ public class LookSensitivityTests
         ui.Host.Step();
         Assert.Equal(1.5f / 128f, ui.Input.AimAxisPerScreenPixel, 6);
     }
+
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, -0.5f)]
+    public void InvertYTurnsTheUpDownOfADragOnlyAndLeavesAxesFedDirectlyAlone(bool invert, float expectedY)
+    {
+        using var ui = new UiFixture();
+        ui.Canvas();
+        var rec = ui.World.Create("Recorder").AddComponent(new AxisRecorder());
+        ui.Input.InvertY = invert;
+        ui.Down(400, 300);
+        ui.Move(528, 236);
+        Assert.Equal(1f, rec.Axes[^1].x, 4);
+        Assert.Equal(expectedY, rec.Axes[^1].y, 4);
+        ui.Up(528, 236);
+        ui.Input.AddAxis(InputState.MouseY, 0.25f);
+        ui.Host.Step();
+        Assert.Equal(0.25f, rec.Axes[^1].y, 5);
+    }
 }

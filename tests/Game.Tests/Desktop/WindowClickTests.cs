@@ -49,10 +49,12 @@ sealed class XSession : IDisposable
         Skip.If(FindOnPath("xdotool") == null, "xdotool is not installed: install xdotool to run the window input tests.");
         string dataDir = Path.Combine(Path.GetTempPath(), "vornhal-clicks-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        for (int attempt = 0; attempt < 10; attempt++)
+        // A shared machine leaves many display numbers taken: look further than ten numbers, start ten servers at most.
+        for (int attempt = 0, launched = 0; attempt < 5000 && launched < 10; attempt++)
         {
-            int n = 400 + Random.Shared.Next(500);
+            int n = 400 + Random.Shared.Next(4600);
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            launched++;
             var psi = new ProcessStartInfo(xvfbPath!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
