@@ -60,6 +60,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.InitWindow(w, h, "Vornhal");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         windowOpen = true;
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         // Esc belongs to the game (pause, back); only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);

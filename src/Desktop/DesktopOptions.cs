@@ -27,6 +27,7 @@ public sealed class DesktopOptions
           --log-input          log every key and button the game sees go down or up, and every UI press (diagnostics)
           --bench              benchmark the renderer for --seconds (default 20) and print the figures
           --bench-bare         the same benchmark drawn with raylib alone, for comparison
+          --version            print the program's name and version, and exit
           --help               this text
         """;
 
@@ -56,6 +57,7 @@ public sealed class DesktopOptions
     /// <summary>Button objects to click, one a frame, once the first scene is up (scripted screenshots of panels).</summary>
     public List<string> Press { get; } = new();
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>Log what the game receives from the keyboard, mouse and UI, frame by frame.</summary>
     public bool LogInput { get; private set; }
     /// <summary>Scoped aiming speed for this run, instead of the one in the settings.</summary>
@@ -146,6 +148,7 @@ public sealed class DesktopOptions
                     o.ScopedAimRatio = ControlSettings.Clamp(ratio);
                     break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default:
                     error = $"Unknown option: {a}";
                     return null;

@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(ProgramVersion.Line);
+            return 0;
+        }
         // Without a display raylib crashes inside window creation; without a data folder nothing can be kept.
         bool display = DisplayCheck.Available(out string noDisplay);
         if (options.BenchBare) return display ? BareBench.Run(options) : Refuse(noDisplay);

@@ -53,6 +53,7 @@ sealed class XSession : IDisposable
         for (int attempt = 0, launched = 0; attempt < 5000 && launched < 10; attempt++)
         {
             int n = 400 + Random.Shared.Next(4600);
+            RemoveIfStale(n);
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             launched++;
             var psi = new ProcessStartInfo(xvfbPath!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -67,6 +68,28 @@ sealed class XSession : IDisposable
         }
         Skip.If(true, "Xvfb would not start a virtual screen.");
         throw new InvalidOperationException();
+    }
+
+    /// <summary>Removes display <paramref name="n"/>'s lock and socket when the server that held them is gone, as X servers do.</summary>
+    static void RemoveIfStale(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!File.Exists(lockFile)) return;
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    static class Native
+    {
+        public const int SIGTERM = 15;
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int kill(int pid, int sig);
     }
 
     /// <summary>Runs the desktop program with the input trace and waits for its first drawn frame and its window.</summary>
@@ -157,7 +180,13 @@ sealed class XSession : IDisposable
     {
         if (app != null && !app.HasExited) { app.Kill(entireProcessTree: true); app.WaitForExit(); }
         app?.Dispose();
-        if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(); }
+        if (!xvfb.HasExited)
+        {
+            // Asked to stop, the server removes its lock and socket; killed outright it leaves both behind,
+            // and enough of those leave no free display number on a shared machine.
+            Native.kill(xvfb.Id, Native.SIGTERM);
+            if (!xvfb.WaitForExit(3000)) { xvfb.Kill(); xvfb.WaitForExit(); }
+        }
         xvfb.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
