@@ -1,14 +1,21 @@
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Ads;
+using Vornhal.Game.Level;
 using Vornhal.Game.State;
 
 namespace Vornhal.Game.Menu;
 
 public partial class MainMenu
 {
-    /// <summary>Distance between the level panel's two pages, in reference pixels.</summary>
+    /// <summary>Distance between the level panel's pages, in reference pixels.</summary>
     public const float PageWidth = 1360f;
+
+    /// <summary>Level buttons on a page: three rows of five.</summary>
+    public const int LevelsPerPage = 15;
+
+    /// <summary>Pages of the level panel: as many as the levels fill.</summary>
+    public static int PageCount => (LevelTable.LevelCount + LevelsPerPage - 1) / LevelsPerPage;
 
     /// <summary>The highest unlocked level becomes the current one; every locked button shows its lock.</summary>
     void SetUpLevelButtons()
@@ -32,15 +39,15 @@ public partial class MainMenu
         loadLevelNow = true;
     }
 
-    /// <summary>Shows the second page.</summary>
+    /// <summary>Shows the next page.</summary>
     public void Left()
     {
-        if (count > 0) return;
+        if (count >= PageCount - 1) return;
         count++;
         MoveStrip(-PageWidth);
     }
 
-    /// <summary>Shows the first page.</summary>
+    /// <summary>Shows the page before.</summary>
     public void Right()
     {
         if (count <= 0) return;

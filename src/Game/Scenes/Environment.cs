@@ -1,3 +1,4 @@
+using Vornhal.Game.Level;
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
@@ -9,7 +10,7 @@ namespace Vornhal.Game.Scenes;
 public static class Environment
 {
     /// <summary>Where a band puts the player; the bunkers stand around these points.</summary>
-    public static readonly Vector3[] BandPositions = { new(235, 43, 472), new(222, 45, 600), new(226, 45, 745) };
+    public static readonly Vector3[] BandPositions = Array.ConvertAll(LevelTable.Bands, b => b.Position);
 
     // Every piece is made lazily under the content lock: worlds on other threads may ask at once, and the
     // bunkers and the dressing fill shared lists as they are made.

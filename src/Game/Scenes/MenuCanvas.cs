@@ -230,12 +230,12 @@ public static class MenuCanvas
     {
         var panel = UiKit.Box(w, root, "Level Panel", UiRect.Stretch(), new Color(0, 0, 0, 0.45f), 0f, blocksPointer: true);
         var p = panel.Transform;
-        // Child 0: the strip with both pages; the second page lies one page width to the right.
+        // Child 0: the strip with every page; each next page lies one page width to the right.
         var strip = UiKit.Group(w, p, "Level Strip", UiRect.Stretch());
-        var buttons = new GameObject[30];
-        for (int i = 0; i < 30; i++)
+        var buttons = new GameObject[LevelTable.LevelCount];
+        for (int i = 0; i < buttons.Length; i++)
         {
-            int level = i + 1, page = i / 15, col = i % 5, row = (i % 15) / 5;
+            int level = i + 1, page = i / MainMenu.LevelsPerPage, col = i % 5, row = (i % MainMenu.LevelsPerPage) / 5;
             float x = page * MainMenu.PageWidth + (col - 2) * 168f, y = -30f + (row - 1) * 140f;
             var b = UiKit.Button(w, strip.Transform, "Level " + level, UiKit.At(0.5f, 0.5f, x, y, 136, 118), "", Card, () => m.SelectLevel(level), 40f, 20f);
             b.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
