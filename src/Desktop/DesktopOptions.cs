@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vornhal.Game.State;
 using Vornhal.Game.Level;
 
 namespace Vornhal.Desktop;
@@ -97,7 +98,7 @@ public sealed class DesktopOptions
                     o.Level = level;
                     break;
                 case "--gun":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int gun) || gun < 1 || gun > 5) { error = "--gun needs a gun number from 1 to 5."; return null; }
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int gun) || gun < 1 || gun > GunData.Count) { error = $"--gun needs a gun number from 1 to {GunData.Count}."; return null; }
                     o.Gun = gun;
                     break;
                 case "--test-scene": o.TestScene = true; break;

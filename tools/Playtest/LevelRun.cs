@@ -54,7 +54,7 @@ public static class LevelRun
         GameScenes.Register(w);
         SavedState.InitialiseFirstRun(host.Prefs);
         // A direct start sets what the menu would: the chosen level and gun, that gun owned, the opening seen.
-        for (int g = 2; g <= 5; g++) if (g == o.Gun) host.Prefs.SetString(PrefKeys.GunOwned(g), PrefKeys.True);
+        for (int g = 2; g <= GunData.Count; g++) if (g == o.Gun) host.Prefs.SetString(PrefKeys.GunOwned(g), PrefKeys.True);
         host.Prefs.SetInt(PrefKeys.ZoomCam, 1);
         // Runs share a process: nothing of the last level may leak into this one.
         SharedValues.ResetForNewRun();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vornhal.Game.State;
 using Vornhal.Game.Level;
 
 namespace Vornhal.Playtest;
@@ -19,7 +20,7 @@ public sealed class PlaytestOptions
                Playtest --bench-engine | --bench-physics | --bench-nav | --bench-music
         --level plays one level N (1 to {LevelTable.LevelCount}; without --seconds: until won or lost, at most the level's time plus 15 s);
         --seconds plays that many game seconds (above 0, at most {MaxSeconds:0});
-        --gun takes gun G (1 to 5, default 1); --seed S seeds the run (a whole number, default 1);
+        --gun takes gun G (1 to {GunData.Count}, default 1); --seed S seeds the run (a whole number, default 1);
         --bot plays it with the player bot instead of a slow sweep with the fire button held;
         --human plays with a bot that sees only what is on screen and in the eye's line of sight, at a person's pace;
         --bench prints the world frame's cost and allocations after a 2 s warm-up; --alloc-types adds the types allocated most (sampled);
@@ -102,7 +103,7 @@ public sealed class PlaytestOptions
                     if (!SetMode(RunMode.BenchMusic)) { error = ModeClash; return null; }
                     break;
                 case "--gun":
-                    if (!Whole(1, 5, out int gun)) { error = "--gun needs a gun number from 1 to 5."; return null; }
+                    if (!Whole(1, GunData.Count, out int gun)) { error = $"--gun needs a gun number from 1 to {GunData.Count}."; return null; }
                     o.Gun = gun;
                     break;
                 case "--seed":

@@ -14,7 +14,7 @@ public class GunInfoLabel : Component
 
     protected override void OnUpdate()
     {
-        int g = Math.Clamp(MainMenu.gunC, 1, 5);
+        int g = Math.Clamp(MainMenu.gunC, 1, GunData.Count);
         if (g == shown) return;
         shown = g;
         var gun = GunData.Of(g)!;

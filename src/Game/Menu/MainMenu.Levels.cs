@@ -74,7 +74,7 @@ public partial class MainMenu
 
     public void Updatenewwww()
     {
-        if (gunC > 4) rightBtn.SetActive(false);
+        if (gunC > GunData.Count - 1) rightBtn.SetActive(false);
     }
 
     void UpdatePageButtons()

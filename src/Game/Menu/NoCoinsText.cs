@@ -23,7 +23,7 @@ public class NoCoinsText : Component
 
     protected override void OnLateUpdate()
     {
-        int n = Math.Clamp(MainMenu.gunC, 1, 5), coins = World.Prefs.GetInt(PrefKeys.TotCoin);
+        int n = Math.Clamp(MainMenu.gunC, 1, GunData.Count), coins = World.Prefs.GetInt(PrefKeys.TotCoin);
         if (n == shownGun && coins == shownCoins) return;
         shownGun = n;
         shownCoins = coins;

@@ -45,7 +45,10 @@ public sealed record GunData(int Number, string Object, string Title, string Rol
     /// <summary>Guns 1 to 5 at indexes 0 to 4.</summary>
     public static readonly IReadOnlyList<GunData> All = new[] { Rifle, Turret, Minigun, Cannon, Launcher };
 
-    /// <summary>Gun <paramref name="number"/> (1 to 5), or null.</summary>
+    /// <summary>How many guns there are: the shop's pages, the gun keys and the option parsers follow it.</summary>
+    public static int Count => All.Count;
+
+    /// <summary>Gun <paramref name="number"/> (1 to <see cref="Count"/>), or null.</summary>
     public static GunData? Of(int number) => number >= 1 && number <= All.Count ? All[number - 1] : null;
 
     /// <summary>The gun whose weapon object is named <paramref name="weaponObject"/>, or null.</summary>
