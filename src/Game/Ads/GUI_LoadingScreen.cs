@@ -49,7 +49,7 @@ public sealed class GUI_LoadingScreen : Component
         {
             World.Log.Info("here");
             firstTime = true;
-            World.LoadScene(1);
+            World.LoadScene(SceneNumbers.Menu);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Effects;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Content;
 
@@ -83,11 +84,11 @@ public static partial class EnemyModels
         frame.AddComponent(new MeshFilter { Mesh = CrateMesh });
         frame.AddComponent(new MeshRenderer { Material = vehicleMat });
         var health = w.Create("Health", frame.Transform);
-        health.Tag = "Health";
+        health.Tag = Tags.Health;
         health.AddComponent(new BoxCollider { Size = new Vector3(CrateSize) });
 
         var chute = w.Create("Parachute", root.Transform);
-        chute.Tag = "parachaute";
+        chute.Tag = Tags.Parachute;
         chute.AddComponent(new MeshFilter { Mesh = CanopyMesh });
         chute.AddComponent(new MeshRenderer { Material = canopyMat });
         chute.AddComponent(new BoxCollider { Center = new Vector3(0, 6.4f, 0), Size = new Vector3(5.4f, 1.9f, 5.4f) });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Effects;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Content;
 
@@ -219,7 +220,7 @@ public static partial class EnemyModels
     {
         var root = w.Create(name);
         var body = w.Create("Body", root.Transform);
-        body.Tag = "Destructible";
+        body.Tag = Tags.Destructible;
         body.AddComponent(new MeshFilter { Mesh = TankHullMesh });
         body.AddComponent(new MeshRenderer { Material = vehicleMat });
         body.AddComponent(new BoxCollider { Center = new Vector3(0, 1.2f, 0.05f), Size = new Vector3(3.5f, 2.4f, 7.2f) });
@@ -345,7 +346,7 @@ public static partial class EnemyModels
     {
         var root = w.Create(name);
         var body = w.Create("Body", root.Transform);
-        body.Tag = "Destructible";
+        body.Tag = Tags.Destructible;
         body.Transform.LocalPosition = new Vector3(0, 1.45f, 0);
         body.AddComponent(new MeshFilter { Mesh = HeliBodyMesh });
         var hull = body.AddComponent(new MeshRenderer { Material = vehicleMat });
@@ -453,7 +454,7 @@ public static partial class EnemyModels
     {
         var root = w.Create(name);
         var body = w.Create("Body", root.Transform);
-        body.Tag = "Destructible";
+        body.Tag = Tags.Destructible;
         body.AddComponent(new MeshFilter { Mesh = JetBodyMesh });
         var hull = body.AddComponent(new MeshRenderer { Material = vehicleMat });
         body.AddComponent(new BoxCollider { Center = new Vector3(0, 0.3f, -0.5f), Size = new Vector3(6f, 2.6f, 15f) });

@@ -1,4 +1,5 @@
 using Vornhal.Engine;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Effects;
 
@@ -16,7 +17,7 @@ public class RemoveOnStrike : Component
 
     protected override void OnTrigger(Collider other)
     {
-        if (struck || !other.GameObject.CompareTag("MainCamera")) return;
+        if (struck || !other.GameObject.CompareTag(Tags.MainCamera)) return;
         struck = true;
         if (effect != null) World.Spawn(effect, Transform.Position, Transform.Rotation);
         World.Destroy(GameObject, 0.05f);

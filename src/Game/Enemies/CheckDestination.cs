@@ -1,5 +1,6 @@
 using Vornhal.Engine;
 using Vornhal.Game.Level;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Enemies;
 
@@ -16,7 +17,7 @@ public class CheckDestination : Component
 
     protected override void OnTrigger(Collider other)
     {
-        if (!other.GameObject.CompareTag("stop")) return;
+        if (!other.GameObject.CompareTag(Tags.Stop)) return;
         var carrier = Transform.Parent?.GameObject;
         var move = carrier?.GetComponent<Move>();
         if (move != null) move.isStop = true;
@@ -44,8 +45,8 @@ public class CheckDestination : Component
     /// <summary>Sends every living soldier in the scene to a fresh attack position and lets it go.</summary>
     public void MoveNow()
     {
-        ePos = World.FindAllWithTag("EnemyPos");
-        var soldiers = World.FindAllWithTag("Enemy");
+        ePos = World.FindAllWithTag(Tags.EnemyPos);
+        var soldiers = World.FindAllWithTag(Tags.Enemy);
         for (int i = 0; i < soldiers.Length; i++)
         {
             var soldier = soldiers[i];

@@ -44,7 +44,7 @@ public class Enemy2Control : Component
     protected override void OnStart()
     {
         nav = GetComponent<NavMeshAgent>();
-        player = World.FindWithTag("MainCamera");
+        player = World.FindWithTag(Tags.MainCamera);
         anim = GetComponent<Animation>();
         if (nav == null) SceneDataFault.Report(World, GameObject.Name + " has no navigation agent");
 
@@ -88,7 +88,7 @@ public class Enemy2Control : Component
         {
             var c = near[i];
             var other = c.GameObject;
-            if (!other.CompareTag("Enemy") || isStop || Time.TimeSinceSceneLoad <= 5f) continue;
+            if (!other.CompareTag(Tags.Enemy) || isStop || Time.TimeSinceSceneLoad <= 5f) continue;
             if (Vector3.Distance(self, other.Transform.Position) > 1f) continue;
             var otherNav = other.GetComponent<NavMeshAgent>();
             var otherSoldier = other.GetComponent<Enemy2Control>();
@@ -185,7 +185,7 @@ public class Enemy2Control : Component
     protected override void OnCollision(Collision collision)
     {
         var other = collision.Collider.GameObject;
-        if (!other.CompareTag("Enemy")) return;
+        if (!other.CompareTag(Tags.Enemy)) return;
         var agent = other.GetComponent<NavMeshAgent>();
         if (agent == null) return;
         if (player != null) agent.SetDestination(player.Transform.Position);
@@ -199,11 +199,11 @@ public class Enemy2Control : Component
         isDead = true;
         // A soldier still riding its carrier has not started yet, and can be shot all the same.
         anim ??= GetComponent<Animation>();
-        player ??= World.FindWithTag("MainCamera");
+        player ??= World.FindWithTag(Tags.MainCamera);
         if (deathAnim.Length > 0) anim?.CrossFade(deathAnim[World.Random.Range(0, deathAnim.Length)].Name);
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && dieSnd.Length > 0)
             SoundVariety.PlayAt(World, dieSnd[SoundVariety.RandomOf(World).Range(0, dieSnd.Length)], Transform.Position, 1f);
-        GameObject.Tag = "Untagged";
+        GameObject.Tag = Tags.Untagged;
         World.Destroy(GameObject, 2f);
     }
 }

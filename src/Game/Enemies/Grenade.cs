@@ -35,7 +35,7 @@ public class Grenade : Component
     protected override void OnUpdate()
     {
         if (headShotSource == null || !GameObject.Alive(headShotSource.GameObject))
-            headShotSource = World.FindWithTag("HeadShot")?.GetComponent<AudioSource>();
+            headShotSource = World.FindWithTag(Tags.HeadShot)?.GetComponent<AudioSource>();
     }
 
     /// <summary>Hides the last blood splash this projectile made.</summary>
@@ -60,7 +60,7 @@ public class Grenade : Component
         }
         else if (colliderTag == "Health")
         {
-            struckCollider.GameObject.Tag = "Untagged";
+            struckCollider.GameObject.Tag = Tags.Untagged;
             var crate = struck.Transform.Parent?.Parent?.Parent;
             if (crate != null) crate.GameObject.SetActive(false);
             else SceneDataFault.Report(World, struck.Name + " is a health pickup without the object to hide");
@@ -79,11 +79,11 @@ public class Grenade : Component
         {
             VehicleKill(struckCollider, struck, gm);
         }
-        else if (struck.CompareTag("parachaute"))
+        else if (struck.CompareTag(Tags.Parachute))
         {
             struck.SetActive(false);
         }
-        else if (struck.CompareTag("Head"))
+        else if (struck.CompareTag(Tags.Head))
         {
             HeadShot(struck, gm);
         }
@@ -104,8 +104,8 @@ public class Grenade : Component
         for (int i = 0; i < blast.Count; i++)
         {
             var victim = blast[i].GameObject;
-            if (!victim.CompareTag("Enemy")) continue;
-            victim.Tag = "Untagged";
+            if (!victim.CompareTag(Tags.Enemy)) continue;
+            victim.Tag = Tags.Untagged;
             var soldier = victim.GetComponent<Enemy2Control>();
             if (soldier != null) soldier.Deadth();
             else SceneDataFault.Report(World, victim.Name + " is tagged Enemy without a soldier");
@@ -124,7 +124,7 @@ public class Grenade : Component
 
     void VehicleKill(Collider struckCollider, GameObject struck, GameManager? gm)
     {
-        struckCollider.GameObject.Tag = "Untagged";
+        struckCollider.GameObject.Tag = Tags.Untagged;
         var vehicle = struck.Transform.Parent?.GameObject;
         if (vehicle != null)
         {
@@ -165,7 +165,7 @@ public class Grenade : Component
     protected override void OnTrigger(Collider other)
     {
         var view = other.GameObject;
-        if (!view.CompareTag("MainCamera")) return;
+        if (!view.CompareTag(Tags.MainCamera)) return;
         if (explosion.Length > 0) SpawnHere(explosion[0]);
         var shake = view.GetComponent<CameraShake>();
         if (shake != null) shake.shakeDuration = 0.2f;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vornhal.Engine;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Enemies;
 
@@ -29,6 +30,6 @@ public class HeadColliderSpawn : Component
         t.LocalPosition = new Vector3(0.1f, 2.3f, 0.4f);
         t.LocalScale = Vector3.One;
         t.LocalEulerAngles = Vector3.Zero;
-        headCollider.Tag = "Head";
+        headCollider.Tag = Tags.Head;
     }
 }

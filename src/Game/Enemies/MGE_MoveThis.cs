@@ -32,7 +32,7 @@ public class MGE_MoveThis : Component
     protected override void OnTrigger(Collider other)
     {
         var hit = other.GameObject;
-        if (!hit.CompareTag("MainCamera")) return;
+        if (!hit.CompareTag(Tags.MainCamera)) return;
         var shake = hit.GetComponent<CameraShake>();
         if (shake != null) shake.shakeDuration = 0.2f;
         DamageFeedback.Report(World, 5f, Transform.Position - Transform.Forward * 30f, DamageSource.Rocket);

@@ -2,6 +2,7 @@ using System.Collections;
 using Vornhal.Engine;
 using Vornhal.Game.Content;
 using Vornhal.Game.Level;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Enemies;
 
@@ -28,7 +29,7 @@ public class TankControl : Component
     protected override void OnStart()
     {
         nav = GetComponent<NavMeshAgent>();
-        player = World.FindWithTag("MainCamera");
+        player = World.FindWithTag(Tags.MainCamera);
         if (nav != null && player != null) nav.SetDestination(player.Transform.Position);
         Transform.Detach();
         iSAttackS = true;

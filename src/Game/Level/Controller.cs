@@ -128,7 +128,7 @@ public class Controller : Component
     {
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && reloadSnd != null)
         {
-            var cam = World.FindWithTag("MainCamera");
+            var cam = World.FindWithTag(Tags.MainCamera);
             World.Audio.PlayClipAtPoint(reloadSnd, cam?.Transform.Position ?? Transform.Position, 1f);
         }
     }

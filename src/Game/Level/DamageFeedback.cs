@@ -114,7 +114,7 @@ public sealed class DamageFeedback : Component
         return projectile.Position - back * 30f;
     }
 
-    static DamageFeedback? Of(World world) => world.FindWithTag("MainCamera")?.GetComponent<DamageFeedback>();
+    static DamageFeedback? Of(World world) => world.FindWithTag(Tags.MainCamera)?.GetComponent<DamageFeedback>();
 
     protected override void OnStart()
     {

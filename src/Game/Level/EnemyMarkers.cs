@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Enemies;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Level;
 
@@ -70,7 +71,7 @@ public sealed class EnemyMarkers : Component
     {
         var d = chest - eye;
         float dist = d.Length();
-        return World.Physics.Raycast(eye, d / dist, dist - 1f, out var hit) && hit.Collider.GameObject.CompareTag("ground");
+        return World.Physics.Raycast(eye, d / dist, dist - 1f, out var hit) && hit.Collider.GameObject.CompareTag(Tags.Ground);
     }
 
     /// <summary>How many chevrons showed in the last frame.</summary>
@@ -101,7 +102,7 @@ public sealed class EnemyMarkers : Component
         float aspect = size.X / MathF.Max(size.Y, 1f);
         float fovScale = cam.FieldOfView / 60f;
         var eye = cam.Transform.Position;
-        World.FindAllWithTag("Enemy", found);
+        World.FindAllWithTag(Tags.Enemy, found);
         if (hidden.Count > found.Count + 64) ForgetGone();
         int used = 0, checks = 0;
         cursor = found.Count > 0 ? (cursor + ChecksPerFrame) % found.Count : 0;

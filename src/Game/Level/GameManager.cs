@@ -533,5 +533,5 @@ public class GameManager : Component
     }
 
     /// <summary>The GameManager of the player's object (tagged "MainCamera"), if the scene has one.</summary>
-    public static GameManager? Of(World world) => world.FindWithTag("MainCamera")?.GetComponent<GameManager>();
+    public static GameManager? Of(World world) => world.FindWithTag(Tags.MainCamera)?.GetComponent<GameManager>();
 }

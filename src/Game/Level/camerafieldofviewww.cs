@@ -58,7 +58,7 @@ public class camerafieldofviewww : Component
 
     void SetOpeningZoom(bool on)
     {
-        var c = World.FindWithTag("cameratwo")?.GetComponent<camerafieldofviewww>();
+        var c = World.FindWithTag(Tags.SecondCamera)?.GetComponent<camerafieldofviewww>();
         if (c != null) c.Enabled = on;
     }
 }

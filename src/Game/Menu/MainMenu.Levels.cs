@@ -34,7 +34,7 @@ public partial class MainMenu
     {
         currentLevel = index;
         if (index > World.Prefs.GetInt(PrefKeys.Level)) return;
-        GUI_LoadingScreen.levelToLoad = 2;
+        GUI_LoadingScreen.levelToLoad = SceneNumbers.Level;
         loadingPanl.SetActive(true);
         loadLevelNow = true;
     }
@@ -64,8 +64,8 @@ public partial class MainMenu
     /// <summary>Starts the current level through the loading scene.</summary>
     public void LoadLevel()
     {
-        World.LoadScene(0);
-        GUI_LoadingScreen.levelToLoad = 2;
+        World.LoadScene(SceneNumbers.Loading);
+        GUI_LoadingScreen.levelToLoad = SceneNumbers.Level;
     }
 
     public void MainLoading() => mloadingPanl.SetActive(false);

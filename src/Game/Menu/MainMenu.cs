@@ -96,7 +96,7 @@ public partial class MainMenu : Component
         totlCoinTxt.Value = coinText.Of(prefs.GetInt(PrefKeys.TotCoin));
         totlCoinTxtS.Value = coinText.Of(prefs.GetInt(PrefKeys.TotCoin));
 
-        music ??= FindWithTag("MainCamera")?.GetComponent<AudioSource>();
+        music ??= FindWithTag(Tags.MainCamera)?.GetComponent<AudioSource>();
         bool musicOn = prefs.GetString(PrefKeys.MusicOn) == PrefKeys.True;
         if (music != null) music.Enabled = musicOn;
         musicOnBtn.SetActive(musicOn);

@@ -4,6 +4,7 @@ using Vornhal.Game.Content;
 using Vornhal.Game.Effects;
 using Vornhal.Game.Enemies;
 using Vornhal.Game.Level;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Scenes;
 
@@ -28,7 +29,7 @@ public static class EnemyTemplates
     public static GameObject Soldier(World w, Transform carrier, Vector3 slot, Quaternion facing, float damage)
     {
         var s = EnemyModels.Soldier(w, "Soldier");
-        s.Tag = "Enemy";
+        s.Tag = Tags.Enemy;
         s.Layer = EnemyLayer;
         s.Transform.SetParent(carrier, false);
         s.Transform.LocalPosition = slot;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
 using Vornhal.Game.Content;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Scenes;
 
@@ -40,7 +41,7 @@ public static class Environment
         land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat, LodFactor = 1.1f });
         var ground = w.Create("Ground Collider", land.Transform);
         // Shots that strike it raise dust or blow up on the sand.
-        ground.Tag = "ground";
+        ground.Tag = Tags.Ground;
         var mc = ground.AddComponent(new MeshCollider());
         mc.SetMesh(Collision.Vertices, Collision.Triangles);
 

@@ -4,6 +4,7 @@ using Vornhal.Game.Content;
 using Vornhal.Game.Effects;
 using Vornhal.Game.Level;
 using Vornhal.Game.Menu;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Scenes;
 
@@ -14,7 +15,7 @@ namespace Vornhal.Game.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    public const int Number = 2;
+    public const int Number = SceneNumbers.Level;
 
     /// <summary>The level's mix before the limiter (about 7 dB of headroom for a full fight).</summary>
     public const float LevelMixLevel = 0.45f;
@@ -25,7 +26,7 @@ public static class LevelScene
         var sun = Environment.Build(w);
 
         var player = w.Create("Main Camera");
-        player.Tag = "MainCamera";
+        player.Tag = Tags.MainCamera;
         player.Layer = "Player";
         player.Transform.Position = Environment.BandPositions[0];
         // Level, facing the sea: the aim turns about the start's own up axis, so a tilted start would roll the
@@ -68,7 +69,7 @@ public static class LevelScene
         DamageHud.Build(w, hud, player, playerCam);
 
         var headShot = w.Create("Head Shot Sound");
-        headShot.Tag = "HeadShot";
+        headShot.Tag = Tags.HeadShot;
         headShot.AddComponent(new AudioSource { Clip = Sounds.HeadShot, Volume = 1f });
 
         // The grid is built once; the searches and their route cache are this world's own, so a run never depends on the last.
@@ -78,7 +79,7 @@ public static class LevelScene
         click.AddComponent(new AudioSource { Clip = Sounds.Click, Volume = 1f });
 
         var director = w.Create("Opening Director");
-        director.Tag = "cameratwo";
+        director.Tag = Tags.SecondCamera;
         director.AddComponent(new camerafieldofviewww
         {
             maincamerago = view,

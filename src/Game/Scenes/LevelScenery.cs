@@ -4,6 +4,7 @@ using Vornhal.Engine.Services;
 using Vornhal.Game.Content;
 using Vornhal.Game.Enemies;
 using Vornhal.Game.Level;
+using Vornhal.Game.State;
 
 namespace Vornhal.Game.Scenes;
 
@@ -36,7 +37,7 @@ public static class LevelScenery
                 // Never on a rock or an obstacle: the nearest walkable spot instead.
                 if (!map.IsWalkable(at) && map.SamplePosition(at, 8f, out var free)) at = free;
                 var pos = w.Create("EnemyPos " + i, g.Transform);
-                pos.Tag = "EnemyPos";
+                pos.Tag = Tags.EnemyPos;
                 pos.Transform.Position = at;
             }
             g.SetActive(false);
@@ -89,7 +90,7 @@ public static class LevelScenery
         var rnd = new RandomSource(level * 977 + 5);
 
         var stop = w.Create("Stop Line", root.Transform);
-        stop.Tag = "stop";
+        stop.Tag = Tags.Stop;
         stop.Transform.Position = new Vector3(StopLineX, 0f, p.Z);
         stop.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(6f, 12f, 460f) });
 

@@ -1,3 +1,4 @@
+using Vornhal.Game.State;
 using Vornhal.Engine;
 using Vornhal.Game.Ads;
 using Vornhal.Game.Effects;
@@ -10,7 +11,7 @@ namespace Vornhal.Game.Scenes;
 /// </summary>
 public static class LoadingScene
 {
-    public const int Number = 0;
+    public const int Number = SceneNumbers.Loading;
 
     /// <summary>Game seconds a pass into a level waits before the level loads.</summary>
     public const float LevelWait = 3f;

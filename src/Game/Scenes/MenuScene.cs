@@ -14,7 +14,7 @@ namespace Vornhal.Game.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public const int Number = 1;
+    public const int Number = SceneNumbers.Menu;
 
     /// <summary>Range of the sensitivity slider; the stored 2.0 is the default feel.</summary>
     public const float SensitivityMin = 0.5f, SensitivityMax = 4f;
@@ -29,7 +29,7 @@ public static class MenuScene
         sun.GetComponent<Light>()!.Intensity = 1.25f;
 
         var cam = w.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.Transform.Position = Environment.BandPositions[0] + new Vector3(-2f, 2.5f, 0f);
         cam.Transform.Rotation = Quat.Euler(7f, 90f, 0f);
         cam.AddComponent(new Camera { FieldOfView = 55f, Near = 0.05f, Far = 2500f });
