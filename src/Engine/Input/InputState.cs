@@ -99,6 +99,12 @@ public sealed class InputState
         set => scopedAimRatio = float.IsFinite(value) ? Math.Clamp(value, MinScopedAimRatio, MaxScopedAimRatio) : 1f;
     }
 
+    /// <summary>
+    /// The player's choice for the scope: on, it is up only while its button is held; off (the default),
+    /// each press raises or lowers it. Set by the settings; read by the game every frame.
+    /// </summary>
+    public bool HoldToScope { get; set; }
+
     /// <summary>The factor on every aiming axis a device makes: the look sensitivity, and the zoom while zoomed.</summary>
     public float AimScale => lookSensitivity * (aimZoom < 1f ? aimZoom * scopedAimRatio : 1f);
 

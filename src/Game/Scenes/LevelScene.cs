@@ -61,7 +61,9 @@ public static class LevelScene
         player.AddComponent(new SphereCollider { Radius = 1.4f, IsTrigger = true });
         player.AddComponent(new MouseLook1 { rotationY = -11f });
         player.AddComponent(new CameraShake()).Enabled = false;
-        player.AddComponent<DesktopControls>().pausePanel = hud.PausePanel;
+        var controls = player.AddComponent<DesktopControls>();
+        controls.pausePanel = hud.PausePanel;
+        controls.notice = hud.Notice;
         DamageHud.Build(w, hud, player, playerCam);
 
         var headShot = w.Create("Head Shot Sound");
@@ -76,13 +78,14 @@ public static class LevelScene
 
         var director = w.Create("Opening Director");
         director.Tag = "cameratwo";
-        director.AddComponent(new camerafieldofviewww
+        var openingDirector = director.AddComponent(new camerafieldofviewww
         {
             maincamerago = view,
             camerastartgo = opening,
             panelimage = hud.Opening,
             zoomCamera = openingCam,
         });
+        hud.SkipOpening.Click += openingDirector.Skip;
 
         var positions = LevelScenery.BuildPositionGroups(w);
         var sweeper = w.Create("Searchlight", positions[1].Transform);
