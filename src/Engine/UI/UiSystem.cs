@@ -316,6 +316,12 @@ public sealed class UiSystem
         s.Value += sign * step;
     }
 
+    /// <summary>Puts the pad's focus on <paramref name="s"/> (null hides it); one that cannot take it is ignored.</summary>
+    public void Focus(Selectable? s)
+    {
+        if (s == null || Focusable(s)) SetFocus(s);
+    }
+
     void SetFocus(Selectable? s)
     {
         if (Focused == s) return;

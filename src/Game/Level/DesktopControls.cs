@@ -42,9 +42,6 @@ public class DesktopControls : Component
         if (hold && !firing) { firing = true; gm.PointerDown(); }
         else if (!hold && firing) { firing = false; gm.PointerUp(); }
 
-        // Pad navigation of the panels, never of the HUD's buttons during play.
-        World.UI.Navigation = !playing;
-
         if (playing)
         {
             Scope(input);
@@ -63,6 +60,9 @@ public class DesktopControls : Component
         }
         else if (playing && pauseKey) Pause(advert: true);
         else if (playing && input.FocusLost) Pause(advert: false);
+
+        // Pad navigation of the panels, never of the HUD's buttons during play (as things stand after this frame's pause or resume).
+        World.UI.Navigation = !Playing;
     }
 
     static bool ScopeKeyDown(InputState input) =>
