@@ -1,4 +1,5 @@
 using Vornhal.Engine;
+using Vornhal.Game.Menu;
 
 namespace Vornhal.Game.Level;
 
@@ -56,7 +57,7 @@ public class DesktopControls : Component
         bool pauseKey = input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadStart);
         if (pausePanel != null && pausePanel.ActiveSelf)
         {
-            if (pauseKey || input.GetKeyDown(Key.PadEast)) Resume();
+            if (pauseKey || MenuBackKey.BackPressed(input)) Resume();
         }
         else if (playing && pauseKey) Pause(advert: true);
         else if (playing && input.FocusLost) Pause(advert: false);

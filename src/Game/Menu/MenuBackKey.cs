@@ -16,10 +16,12 @@ public class MenuBackKey : Component
     /// <summary>Adds a panel that Esc closes; panels added later are asked first.</summary>
     public void Add(GameObject panel, Action close) => panels.Add((panel, close));
 
+    /// <summary>The way back, on every panel of every scene: Esc, or the pad's east button.</summary>
+    public static bool BackPressed(InputState input) => input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadEast);
+
     protected override void OnUpdate()
     {
-        var input = World.Input;
-        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.PadEast)) return;
+        if (!BackPressed(World.Input)) return;
         for (int i = panels.Count - 1; i >= 0; i--)
         {
             if (!panels[i].panel.ActiveInHierarchy) continue;
