@@ -16,6 +16,8 @@ public class camerafieldofviewww : Component
     public GameObject? camerastartgo;
     /// <summary>Overlay shown during the opening.</summary>
     public GameObject? panelimage;
+    /// <summary>The view's click target that skips, shown while the opening runs.</summary>
+    public GameObject? skipArea;
     /// <summary>The camera the opening zooms (the view during the opening); the player's camera keeps its own field of view.</summary>
     public Camera? zoomCamera;
 
@@ -31,11 +33,13 @@ public class camerafieldofviewww : Component
         {
             Running = true;
             panelimage?.SetActive(true);
+            skipArea?.SetActive(true);
             SetOpeningZoom(true);
         }
         else if (shown == 1)
         {
             panelimage?.SetActive(false);
+            skipArea?.SetActive(false);
             SetOpeningZoom(false);
             maincamerago?.SetActive(true);
             camerastartgo?.SetActive(false);
@@ -61,6 +65,7 @@ public class camerafieldofviewww : Component
     public void onstartobjects()
     {
         Running = false;
+        skipArea?.SetActive(false);
         maincamerago?.SetActive(true);
         camerastartgo?.SetActive(false);
         panelimage?.SetActive(false);

@@ -21,7 +21,7 @@ public sealed class LevelHud
     public GameObject ChangeButton = null!;
     /// <summary>A short line over the view (a gun that is not owned), hidden until needed.</summary>
     public Text Notice = null!;
-    /// <summary>The opening overlay's full-window button: a click on it skips the opening.</summary>
+    /// <summary>The view's button during the opening (under the HUD's buttons): a click on it skips the opening.</summary>
     public Button SkipOpening = null!;
 
     /// <summary>Builds the canvas; buttons call into <paramref name="gm"/>, which the caller wires up after.</summary>
@@ -41,6 +41,12 @@ public sealed class LevelHud
 
         // 1: the HUD proper.
         var hud = UiKit.Group(w, root, "HUD", UiRect.Stretch()).Transform;
+        // Under everything else of the HUD: while the opening runs, a click on the view skips it (and so
+        // neither aims nor fires), while the HUD's own buttons over it still work.
+        var skipArea = UiKit.Group(w, hud, "Skip Area", UiRect.Stretch());
+        skipArea.AddComponent(new Image { Color = new Color(0, 0, 0, 0) });
+        h.SkipOpening = skipArea.AddComponent(new Button { NormalColor = Color.White, HoverColor = Color.White, PressedColor = Color.White });
+        skipArea.SetActive(false);
         BuildCrosshair(w, hud);
 
         var healthBox = UiKit.Box(w, hud, "Health Box", UiKit.At(0, 0, 20, 18, 330, 64), UiKit.Panel, 12f);
@@ -93,9 +99,6 @@ public sealed class LevelHud
         UiKit.Box(w, h.Opening.Transform, "Top Bar", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), Pivot = new(0.5f, 0), SizeDelta = new(0, 116) }, Color.Black);
         UiKit.Box(w, h.Opening.Transform, "Bottom Bar", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = new(0, 100) }, Color.Black);
         UiKit.Label(w, h.Opening.Transform, "Opening Title", UiKit.At(0.5f, 1, 0, -25, 900, 50), "THE LANDING BEGINS", 34, UiKit.Accent);
-        // The whole window is the skip button, so the click that skips neither aims nor fires.
-        h.Opening.AddComponent(new Image { Color = new Color(0, 0, 0, 0) });
-        h.SkipOpening = h.Opening.AddComponent(new Button { NormalColor = Color.White, HoverColor = Color.White, PressedColor = Color.White });
         UiKit.Label(w, h.Opening.Transform, "Skip Hint", UiKit.At(1, 0, -30, 40, 420, 36), "CLICK TO SKIP  ·  SPACE", 22, UiKit.Ink, HorizontalAlign.Right);
         h.Opening.SetActive(false);
 

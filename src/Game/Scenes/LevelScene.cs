@@ -83,6 +83,7 @@ public static class LevelScene
             maincamerago = view,
             camerastartgo = opening,
             panelimage = hud.Opening,
+            skipArea = hud.SkipOpening.GameObject,
             zoomCamera = openingCam,
         });
         hud.SkipOpening.Click += openingDirector.Skip;

@@ -45,8 +45,20 @@ public class OpeningSkipTests
         var hint = f.World.Find("Skip Hint")!.GetComponent<Text>()!;
         Assert.Contains("CLICK TO SKIP", hint.Value);
         Assert.True(f.World.UI.DrawList.Contains(hint));
+
+        // The HUD's buttons still work during the opening: FIRE fires and skips nothing.
+        var fire = f.World.Find("Fire Button")!.GetComponent<Button>()!;
+        f.World.Input.SetPointer(fire.ScreenRect.Center);
+        f.World.Input.SetKey(Key.MouseLeft, true);
+        f.Step(1);
+        f.World.Input.SetKey(Key.MouseLeft, false);
+        f.Step(1);
+        Assert.Equal(39, f.ControllerOf(0).maxAmmo);
+        Assert.Equal((0, true, true, true, true, true), Seen(f));
+
         f.Seconds(14.1f);
         Assert.Equal((1, false, false, true, false, false), Seen(f));
+        Assert.False(f.World.Find("Skip Area") != null);
     }
 
     [Theory]
