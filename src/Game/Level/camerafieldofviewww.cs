@@ -16,13 +16,13 @@ public class camerafieldofviewww : Component
     public GameObject? camerastartgo;
     /// <summary>Overlay shown during the opening.</summary>
     public GameObject? panelimage;
-    /// <summary>The view's click target that skips, shown while the opening runs.</summary>
-    public GameObject? skipArea;
     /// <summary>The camera the opening zooms (the view during the opening); the player's camera keeps its own field of view.</summary>
     public Camera? zoomCamera;
 
     /// <summary>True while the opening plays (from the start of a first level until its end or a skip).</summary>
     public bool Running { get; private set; }
+
+    bool wasCaptured;
 
     protected override void OnStart()
     {
@@ -33,13 +33,12 @@ public class camerafieldofviewww : Component
         {
             Running = true;
             panelimage?.SetActive(true);
-            skipArea?.SetActive(true);
+
             SetOpeningZoom(true);
         }
         else if (shown == 1)
         {
             panelimage?.SetActive(false);
-            skipArea?.SetActive(false);
             SetOpeningZoom(false);
             maincamerago?.SetActive(true);
             camerastartgo?.SetActive(false);
@@ -49,8 +48,10 @@ public class camerafieldofviewww : Component
     protected override void OnUpdate()
     {
         var input = World.Input;
-        if (Running && Time.TimeScale > 0f &&
-            (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadSouth)))
+        bool captured = input.CursorCaptured && !wasCaptured;
+        wasCaptured = input.CursorCaptured;
+        if (Running && Time.TimeScale > 0f && (captured || ClickIntoView(input) ||
+            input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadSouth)))
         {
             Skip();
             return;
@@ -65,13 +66,17 @@ public class camerafieldofviewww : Component
     public void onstartobjects()
     {
         Running = false;
-        skipArea?.SetActive(false);
+
         maincamerago?.SetActive(true);
         camerastartgo?.SetActive(false);
         panelimage?.SetActive(false);
         World.Prefs.SetInt(PrefKeys.ZoomCam, 1);
         SetOpeningZoom(false);
     }
+
+    // A press that started on no widget (it aims), or one with the cursor held for aiming (a shot).
+    bool ClickIntoView(InputState input) =>
+        input.GetKeyDown(Key.MouseLeft) && (World.UI.Aiming || input.CursorCaptured);
 
     /// <summary>Ends the opening now, exactly as its own end would; nothing once it has ended.</summary>
     public void Skip()

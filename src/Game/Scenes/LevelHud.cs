@@ -21,8 +21,6 @@ public sealed class LevelHud
     public GameObject ChangeButton = null!;
     /// <summary>A short line over the view (a gun that is not owned), hidden until needed.</summary>
     public Text Notice = null!;
-    /// <summary>The view's button during the opening (under the HUD's buttons): a click on it skips the opening.</summary>
-    public Button SkipOpening = null!;
 
     /// <summary>Builds the canvas; buttons call into <paramref name="gm"/>, which the caller wires up after.</summary>
     public static LevelHud Build(World w, GameManager gm)
@@ -41,12 +39,6 @@ public sealed class LevelHud
 
         // 1: the HUD proper.
         var hud = UiKit.Group(w, root, "HUD", UiRect.Stretch()).Transform;
-        // Under everything else of the HUD: while the opening runs, a click on the view skips it (and so
-        // neither aims nor fires), while the HUD's own buttons over it still work.
-        var skipArea = UiKit.Group(w, hud, "Skip Area", UiRect.Stretch());
-        skipArea.AddComponent(new Image { Color = new Color(0, 0, 0, 0) });
-        h.SkipOpening = skipArea.AddComponent(new Button { NormalColor = Color.White, HoverColor = Color.White, PressedColor = Color.White });
-        skipArea.SetActive(false);
         BuildCrosshair(w, hud);
 
         var healthBox = UiKit.Box(w, hud, "Health Box", UiKit.At(0, 0, 20, 18, 330, 64), UiKit.Panel, 12f);

@@ -78,15 +78,13 @@ public static class LevelScene
 
         var director = w.Create("Opening Director");
         director.Tag = "cameratwo";
-        var openingDirector = director.AddComponent(new camerafieldofviewww
+        director.AddComponent(new camerafieldofviewww
         {
             maincamerago = view,
             camerastartgo = opening,
             panelimage = hud.Opening,
-            skipArea = hud.SkipOpening.GameObject,
             zoomCamera = openingCam,
         });
-        hud.SkipOpening.Click += openingDirector.Skip;
 
         var positions = LevelScenery.BuildPositionGroups(w);
         var sweeper = w.Create("Searchlight", positions[1].Transform);

@@ -20,6 +20,13 @@ public class OpeningSkipTests
     static void Skip(LevelFixture f, string how)
     {
         var input = f.World.Input;
+        if (how == "capture")
+        {
+            // The desktop takes the cursor on a click into the view and keeps that press from the game.
+            input.CursorCaptured = true;
+            f.Step(1);
+            return;
+        }
         if (how == "click")
         {
             input.SetPointer(new Vector2(640, 360));
@@ -58,11 +65,11 @@ public class OpeningSkipTests
 
         f.Seconds(14.1f);
         Assert.Equal((1, false, false, true, false, false), Seen(f));
-        Assert.False(f.World.Find("Skip Area") != null);
     }
 
     [Theory]
     [InlineData("click")]
+    [InlineData("capture")]
     [InlineData("space")]
     [InlineData("enter")]
     [InlineData("pad")]
@@ -76,9 +83,8 @@ public class OpeningSkipTests
         // The click that skipped neither aimed nor fired.
         Assert.False(f.World.UI.Aiming);
         Assert.Equal(40, f.ControllerOf(0).maxAmmo);
-        Assert.False(f.World.Input.WantsCapture && f.World.Input.CursorCaptured);
 
-        // As the desktop does on the next click into the view: capture, then hold to fire.
+        // Captured (as the desktop does on a click into the view), holding the button fires.
         Assert.True(f.World.Input.WantsCapture);
         f.World.Input.CursorCaptured = true;
         f.World.Input.SetKey(Key.MouseLeft, true);
