@@ -22,6 +22,7 @@ public sealed class DesktopOptions
           --seconds S          game seconds to run first, above 0 and at most 3600 (screenshots step at a fixed 60 fps)
           --bot                with --level: the playtest bot plays it
           --press NAME         click the button object NAME once the scene is up (repeatable, in order)
+          --pad BUTTON         then press a pad button (up, down, left, right, a, b, x, y, start; repeatable, in order)
           --scoped-aim-ratio R aiming speed through the scope, 1 = in proportion to its zoom for this run (0.1 to 6; default from the settings)
           --record-audio FILE  write the game's mix to FILE (a WAV file, float stereo at 44.1 kHz) as it plays
           --record-stems       with --record-audio: also the music and the effects apart, in FILE.music.wav and FILE.effects.wav
@@ -57,6 +58,8 @@ public sealed class DesktopOptions
     public bool BenchBare { get; private set; }
     /// <summary>Button objects to click, one a frame, once the first scene is up (scripted screenshots of panels).</summary>
     public List<string> Press { get; } = new();
+    /// <summary>Pad buttons to press after those clicks (up, down, left, right, a, b, x, y, start), one every few frames.</summary>
+    public List<string> Pad { get; } = new();
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     /// <summary>Log what the game receives from the keyboard, mouse and UI, frame by frame.</summary>
@@ -131,6 +134,11 @@ public sealed class DesktopOptions
                     string? name = Value();
                     if (string.IsNullOrEmpty(name)) { error = "--press needs the name of a button object."; return null; }
                     o.Press.Add(name);
+                    break;
+                case "--pad":
+                    string? pad = Value()?.ToLowerInvariant();
+                    if (pad == null || !Vornhal.Desktop.Scripted.PadPresser.Buttons.ContainsKey(pad)) { error = "--pad needs one of: " + string.Join(", ", Vornhal.Desktop.Scripted.PadPresser.Buttons.Keys) + "."; return null; }
+                    o.Pad.Add(pad!);
                     break;
                 case "--bench-bare": o.BenchBare = true; break;
                 case "--log-input": o.LogInput = true; break;

@@ -65,6 +65,7 @@ public static class Program
         if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
         if (options.LogInput) parts.Add(new Input.InputTrace());
         if (options.Press.Count > 0) parts.Add(new Scripted.ButtonPresser(options.Press));
+        if (options.Pad.Count > 0) parts.Add(new Scripted.PadPresser(options.Pad, options.Press.Count));
         if (options.RecordAudio != null)
         {
             try

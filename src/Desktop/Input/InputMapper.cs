@@ -52,6 +52,9 @@ public sealed class InputMapper : IDesktopPart
     /// <summary>Aiming axis units per second at full right-stick deflection (8 turns a 15-degree-per-unit view 120 degrees a second).</summary>
     public float PadAxisPerSecond { get; set; } = 8f;
 
+    /// <summary>Left-stick deflection at which it counts as a d-pad direction.</summary>
+    public const float StickNavigation = 0.5f;
+
     /// <summary>Trigger travel (0..1) at which a trigger counts as held.</summary>
     public float TriggerThreshold { get; set; } = 0.5f;
 
@@ -234,7 +237,7 @@ public sealed class InputMapper : IDesktopPart
     {
         if (!Raylib.IsGamepadAvailable(0))
         {
-            for (var k = Key.PadSouth; k <= Key.PadSelect; k++) input.SetKey(k, false);
+            for (var k = Key.PadSouth; k <= Key.PadRight; k++) input.SetKey(k, false);
             return;
         }
         input.SetKey(Key.PadSouth, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
@@ -250,6 +253,13 @@ public sealed class InputMapper : IDesktopPart
                                           (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f >= TriggerThreshold);
         input.SetKey(Key.PadStart, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
         input.SetKey(Key.PadSelect, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft));
+        // The d-pad, and the left stick pushed past half way along its stronger axis, move the focus.
+        var left = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        bool horizontal = MathF.Abs(left.X) >= MathF.Abs(left.Y);
+        input.SetKey(Key.PadUp, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || (!horizontal && left.Y <= -StickNavigation));
+        input.SetKey(Key.PadDown, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || (!horizontal && left.Y >= StickNavigation));
+        input.SetKey(Key.PadLeft, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || (horizontal && left.X <= -StickNavigation));
+        input.SetKey(Key.PadRight, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || (horizontal && left.X >= StickNavigation));
 
         var stick = PadStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), PadDeadZone);
         if (stick == Vector2.Zero) return;

@@ -52,6 +52,7 @@ public sealed class UiPainter : IDesktopPart
                 case Text text: DrawText(text); break;
             }
         }
+        if (ui.Focused is { } focused) DrawFocus(focused);
         if (++frame % KeepFrames == 0) textures.SweepUnused(frame, KeepFrames);
     }
 
@@ -95,6 +96,22 @@ public sealed class UiPainter : IDesktopPart
             Raylib.DrawRectangleRounded(ToRl(r), roundness, segments, color);
         }
         else Raylib.DrawRectangleRec(ToRl(r), color);
+    }
+
+    static readonly RlColor FocusColor = new(255, 200, 60, 255);
+
+    // The pad's focus: a bright ring just outside the widget, over everything drawn.
+    static void DrawFocus(Selectable s)
+    {
+        var r = s.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float k = MathF.Min(MathF.Abs(s.PixelScale.X), MathF.Abs(s.PixelScale.Y));
+        float gap = MathF.Max(2f, 5f * k), thick = MathF.Max(2f, 4f * k);
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        float radius = ((s.TargetImage?.CornerRadius ?? 0f) + 5f) * k;
+        float shorter = MathF.Min(ring.Width, ring.Height);
+        float roundness = shorter > 1f ? MathF.Min(1f, 2f * radius / shorter) : 0f;
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, FocusColor);
     }
 
     void DrawText(Text text)

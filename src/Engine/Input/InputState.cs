@@ -104,6 +104,11 @@ public sealed class InputState
 
     /// <summary>The sign devices put on their "Mouse Y" movement: -1 with <see cref="InvertY"/>, else 1.</summary>
     public float AimSignY => InvertY ? -1f : 1f;
+    /// <summary>
+    /// The player's choice for the scope: on, it is up only while its button is held; off (the default),
+    /// each press raises or lowers it. Set by the settings; read by the game every frame.
+    /// </summary>
+    public bool HoldToScope { get; set; }
 
     /// <summary>The factor on every aiming axis a device makes: the look sensitivity, and the zoom while zoomed.</summary>
     public float AimScale => lookSensitivity * (aimZoom < 1f ? aimZoom * scopedAimRatio : 1f);

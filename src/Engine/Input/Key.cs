@@ -11,5 +11,7 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     MouseLeft, MouseRight, MouseMiddle,
     PadSouth, PadEast, PadWest, PadNorth, PadLeftBumper, PadRightBumper, PadLeftTrigger, PadRightTrigger, PadStart, PadSelect,
+    /// <summary>The pad's d-pad (the desktop also reports the left stick as these).</summary>
+    PadUp, PadDown, PadLeft, PadRight,
     Count,
 }

@@ -18,6 +18,12 @@ namespace Vornhal.Engine;
 /// <see cref="InputState.AimAxisPerPixel"/>.</item>
 /// <item>While the cursor is captured the pointer belongs to the view: no hover, no presses.</item>
 /// </list>
+/// <para>Pad navigation (while <see cref="Navigation"/> is on): the d-pad moves the focus to the nearest
+/// usable button or slider in that direction, the south button clicks the focused button, left and right
+/// move a focused slider. Only what a click could reach is focusable: shown, interactable, inside the
+/// window and not covered at its centre (so an open panel keeps the focus to itself). The first pad
+/// press shows the focus on the first such widget; it moves there again when the focused one goes away;
+/// moving or pressing the mouse hides it.</para>
 /// </summary>
 public sealed class UiSystem
 {
@@ -33,6 +39,23 @@ public sealed class UiSystem
     Vector2 lastPointer;
 
     internal UiSystem(World world) { this.world = world; }
+
+    /// <summary>Whether the pad moves a focus over the widgets (on by default; the game turns it off during play).</summary>
+    public bool Navigation { get; set; } = true;
+
+    /// <summary>The widget the pad's focus is on; null while no focus is shown.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>Seconds a held direction waits before it repeats, and between repeats (real time).</summary>
+    public float RepeatDelay { get; set; } = 0.45f;
+    public float RepeatInterval { get; set; } = 0.14f;
+
+    static readonly Key[] NavKeys = { Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight };
+    static readonly Vector2[] NavDirections = { new(0, -1), new(0, 1), new(-1, 0), new(1, 0) };
+    int heldDirection = -1;
+    float heldFor, nextRepeat;
+    Vector2 lastNavPointer;
+    bool navPointerKnown;
 
     /// <summary>Every widget of the last layout, in drawing order (back to front).</summary>
     public IReadOnlyList<Widget> DrawList => drawList;
@@ -228,6 +251,119 @@ public sealed class UiSystem
         // Handlers may show, hide or destroy widgets; they run after the walk over the draw list.
         if (pressNow != null) { pressNow.PointerDown(p); Pressed?.Invoke(pressNow); }
         if (releaseNow != null) { releaseNow.PointerUp(releaseOver); Released?.Invoke(releaseNow, releaseOver); }
+
+        Navigate(input, blocked);
+    }
+
+    // Pad navigation --------------------------------------------------------------------------
+
+    void Navigate(InputState input, bool blocked)
+    {
+        bool pointerMoved = navPointerKnown && input.Pointer != lastNavPointer && !input.CursorCaptured;
+        lastNavPointer = input.Pointer;
+        navPointerKnown = true;
+        if (!Navigation || blocked || input.CursorCaptured)
+        {
+            SetFocus(null);
+            heldDirection = -1;
+            return;
+        }
+        // The mouse takes over: the focus hides until the pad is used again.
+        if (pointerMoved || input.GetKeyDown(Key.MouseLeft)) SetFocus(null);
+
+        int dir = DirectionThisFrame(input);
+        bool press = input.GetKeyDown(Key.PadSouth);
+
+        if (Focused != null && !Focusable(Focused)) SetFocus(FirstFocusable());
+        if (Focused == null)
+        {
+            // The first press only shows where the focus is.
+            if (dir >= 0 || press) SetFocus(FirstFocusable());
+            return;
+        }
+
+        if (dir >= 0)
+        {
+            if (Focused is Slider slider && dir >= 2) Step(slider, dir == 3 ? 1 : -1);
+            else if (Nearest(Focused, NavDirections[dir]) is { } next) SetFocus(next);
+        }
+        if (press && Focused is Button b) b.PerformClick();
+    }
+
+    // A direction pressed this frame, or held long enough to repeat; -1 for none.
+    int DirectionThisFrame(InputState input)
+    {
+        for (int i = 0; i < NavKeys.Length; i++)
+        {
+            if (!input.GetKeyDown(NavKeys[i])) continue;
+            heldDirection = i;
+            heldFor = 0f;
+            nextRepeat = RepeatDelay;
+            return i;
+        }
+        if (heldDirection < 0) return -1;
+        if (!input.GetKey(NavKeys[heldDirection])) { heldDirection = -1; return -1; }
+        heldFor += world.Time.UnscaledDeltaTime;
+        if (heldFor < nextRepeat) return -1;
+        nextRepeat += RepeatInterval;
+        return heldDirection;
+    }
+
+    static void Step(Slider s, int sign)
+    {
+        float span = s.MaxValue - s.MinValue;
+        float step = s.WholeNumbers ? MathF.Max(1f, MathF.Round(span / 20f)) : span / 20f;
+        s.Value += sign * step;
+    }
+
+    /// <summary>Puts the pad's focus on <paramref name="s"/> (null hides it); one that cannot take it is ignored.</summary>
+    public void Focus(Selectable? s)
+    {
+        if (s == null || Focusable(s)) SetFocus(s);
+    }
+
+    void SetFocus(Selectable? s)
+    {
+        if (Focused == s) return;
+        Focused = s;
+        UpdateStates(Hovered);
+    }
+
+    /// <summary>Whether the pad's focus can rest on <paramref name="s"/> as of the last layout.</summary>
+    public bool Focusable(Selectable s)
+    {
+        if (!s.IsActiveAndEnabled || !s.Interactable || s.canvas == null) return false;
+        var r = s.screenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return false;
+        Vector2 c = r.Center, screen = world.Input.ScreenSize;
+        if (c.X < 0f || c.Y < 0f || c.X >= screen.X || c.Y >= screen.Y) return false;
+        return HitTest(c) == s;
+    }
+
+    Selectable? FirstFocusable()
+    {
+        for (int i = 0; i < drawList.Count; i++)
+            if (drawList[i] is Selectable s && Focusable(s)) return s;
+        return null;
+    }
+
+    // The focusable widget closest in the direction, favouring those in line with the focus.
+    Selectable? Nearest(Selectable from, Vector2 dir)
+    {
+        Vector2 c = from.screenRect.Center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            if (drawList[i] is not Selectable s || s == from || !Focusable(s)) continue;
+            Vector2 d = s.screenRect.Center - c;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X != 0f ? d.Y : d.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
     }
 
     void UpdateStates(Widget? over)
@@ -238,7 +374,7 @@ public sealed class UiSystem
             SelectionState state;
             if (!s.Interactable) state = SelectionState.Disabled;
             else if (s == pressed && pressDelivered) state = over == s || s is Slider ? SelectionState.Pressed : SelectionState.Normal;
-            else if (s == over && pressed == null && !Aiming) state = SelectionState.Hover;
+            else if ((s == over && pressed == null && !Aiming) || s == Focused) state = SelectionState.Hover;
             else state = SelectionState.Normal;
             s.ApplyState(state);
         }

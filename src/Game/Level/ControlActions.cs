@@ -18,6 +18,8 @@ public static class ControlActions
 {
     public const string Fire = "Fire", RapidFire = "RapidFire", Scope = "Scope", Swap = "Swap", Pause = "Pause", Reload = "Reload";
     public const string Gun1 = "Gun1", Gun2 = "Gun2", Gun3 = "Gun3", Gun4 = "Gun4", Gun5 = "Gun5";
+    /// <summary>The actions that pick gun 1, 2 ... by number.</summary>
+    public static readonly string[] Guns = { Gun1, Gun2, Gun3, Gun4, Gun5 };
     /// <summary>Most keys one action holds.</summary>
     public const int Slots = 2;
 

@@ -70,10 +70,16 @@ public class Controller : Component
         if (gm.Ammo != null) gm.Ammo.Value = ammoText.Number(maxAmmo);
     }
 
-    /// <summary>One shot, if a round is left.</summary>
+    /// <summary>True from the start of a reload until the rounds are back.</summary>
+    public bool Reloading => IsInvoking(nameof(ReloadingAmmo)) || IsInvoking(nameof(DelayInReload));
+
+    /// <summary>True when the magazine holds its whole capacity (or the weapon has none).</summary>
+    public bool Full => Capacity(WeaponName) is not int cap || maxAmmo >= cap;
+
+    /// <summary>One shot, if a round is left and no reload is under way.</summary>
     public void Fire()
     {
-        if (maxAmmo < 1) return;
+        if (maxAmmo < 1 || Reloading) return;
         var root = Transform.Root;
         if (Name == "Gun")
         {
@@ -97,19 +103,32 @@ public class Controller : Component
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && GetComponent<AudioSource>() is { } gunSound)
             SoundVariety.PlayOn(gunSound, gunSound.Clip);
         maxAmmo--;
-        if (maxAmmo <= 0)
-        {
-            var gun = Gun;
-            if (Name == "Launcher") Invoke(nameof(DelayInReload), gun.ReloadDelay);
-            else
-            {
-                reloadingBar?.SetActive(true);
-                Invoke(nameof(ReloadingAmmo), gun.ReloadSeconds);
-            }
-            Invoke(nameof(PlayReloadSnd), 2f);
-        }
+        if (maxAmmo <= 0) StartReload();
         var gm = Manager;
         if (gm?.ammoAmount != null) gm.ammoAmount.Value = maxAmmo;
+    }
+
+    /// <summary>
+    /// The player's reload: a magazine that is not full starts the same reload an empty one does.
+    /// False (and nothing happens) when it is full or already reloading.
+    /// </summary>
+    public bool Reload()
+    {
+        if (Full || Reloading) return false;
+        StartReload();
+        return true;
+    }
+
+    void StartReload()
+    {
+        var gun = Gun;
+        if (Name == "Launcher") Invoke(nameof(DelayInReload), gun.ReloadDelay);
+        else
+        {
+            reloadingBar?.SetActive(true);
+            Invoke(nameof(ReloadingAmmo), gun.ReloadSeconds);
+        }
+        Invoke(nameof(PlayReloadSnd), 2f);
     }
 
     GameObject? SpawnProjectile(Vector3 position, Quaternion rotation) =>

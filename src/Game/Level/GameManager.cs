@@ -71,6 +71,8 @@ public class GameManager : Component
     bool lossStung;
 
     readonly List<AudioSource> sources = new();
+    // The weapon objects by gun number (gun n at n-1), before the gun taken into the level swaps into slot 0.
+    GameObject[] guns = Array.Empty<GameObject>();
     readonly TextCache timerCache = new(), ammoCache = new(), scoreCache = new(), leftCache = new();
 
     protected override void OnCreate()
@@ -113,6 +115,7 @@ public class GameManager : Component
         Time.TimeScale = 1f;
 
         ArmOwnedWeapons();
+        guns = (GameObject[])myWeapon.Clone();
 
         int g = MainMenu.gunC;
         // Browsing the shop chooses any gun; only an owned one goes into the player's hands.
@@ -515,6 +518,35 @@ public class GameManager : Component
 
     // The held trigger's cadence is the gun's own.
     static float CadenceOf(GameObject weapon) => (GunData.ByObject(weapon.Name) ?? GunData.Rifle).ShotInterval;
+    /// <summary>What picking a gun by its number did.</summary>
+    public enum GunPick { Switching, AlreadyInHand, NotOwned, NoSuchGun }
+
+    /// <summary>
+    /// Puts gun <paramref name="gun"/> (1 to 5, the shop's numbering) in hand through the same change
+    /// as the change button, if the player owns it and it is not the one in hand already.
+    /// </summary>
+    public GunPick SelectGun(int gun)
+    {
+        if (gun < 1 || gun > guns.Length) return GunPick.NoSuchGun;
+        int slot = Array.IndexOf(myWeapon, guns[gun - 1]);
+        if (slot < 0) return GunPick.NoSuchGun;
+        if (!Owned(slot)) return GunPick.NotOwned;
+        if (slot == currentWeapon && myWeapon[slot].ActiveSelf) return GunPick.AlreadyInHand;
+        StartRoutine(SelectWeapon(slot));
+        return GunPick.Switching;
+    }
+
+    /// <summary>Reloads every barrel of the weapon in hand that is not full; true if any began a reload.</summary>
+    public bool ReloadWeapon()
+    {
+        if (currentWeapon < 0 || currentWeapon >= myWeapon.Length) return false;
+        var w = myWeapon[currentWeapon];
+        if (!w.ActiveSelf) return false;
+        bool any = false;
+        for (int i = 0; i < w.Transform.ChildCount; i++)
+            if (w.Child(i).GetComponent<Controller>() is { } c && c.Reload()) any = true;
+        return any;
+    }
 
     public void ScopeButton()
     {

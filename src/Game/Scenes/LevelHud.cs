@@ -22,6 +22,8 @@ public sealed class LevelHud
     public GameObject ChangeButton = null!;
     /// <summary>The settings page over the paused level; closing it brings the pause panel back.</summary>
     public SettingsPage Settings = null!;
+    /// <summary>A short line over the view (a gun that is not owned), hidden until needed.</summary>
+    public Text Notice = null!;
 
     /// <summary>Builds the canvas; buttons call into <paramref name="gm"/>, which the caller wires up after.</summary>
     public static LevelHud Build(World w, GameManager gm)
@@ -72,7 +74,10 @@ public sealed class LevelHud
         h.ChangeButton.SetActive(false);
         UiKit.Button(w, hud, "Scope Button", UiKit.At(1, 1, -210, -220, 96, 96), "SCOPE", UiKit.Panel, gm.ScopeButton, 20f, 48f);
         UiKit.Label(w, hud, "Controls Hint", UiKit.At(0, 1, 20, -16, 700, 28),
-            "Click to aim  ·  Hold left button to fire  ·  F rapid fire  ·  Right button scope  ·  Q/E swap  ·  Esc pause", 16, new Color(1, 1, 1, 0.6f), HorizontalAlign.Left);
+            "Click to aim  ·  Hold left to fire  ·  F rapid fire  ·  Right scope  ·  1-5, Q/E guns  ·  R reload  ·  Esc pause", 16, new Color(1, 1, 1, 0.6f), HorizontalAlign.Left);
+        h.Notice = UiKit.Label(w, hud, "Notice", UiKit.At(0.5f, 0.5f, 0, 150, 600, 40), "", 26, UiKit.Danger);
+        h.Notice.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        h.Notice.GameObject.SetActive(false);
 
         // 2 and 3: what the player sees when killed.
         var deathFlash = UiKit.Box(w, root, "Death Flash", UiRect.Stretch(), new Color(0.55f, 0.02f, 0.02f, 0.45f));
@@ -91,6 +96,7 @@ public sealed class LevelHud
         UiKit.Box(w, h.Opening.Transform, "Top Bar", new UiRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), Pivot = new(0.5f, 0), SizeDelta = new(0, 116) }, Color.Black);
         UiKit.Box(w, h.Opening.Transform, "Bottom Bar", new UiRect { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = new(0, 100) }, Color.Black);
         UiKit.Label(w, h.Opening.Transform, "Opening Title", UiKit.At(0.5f, 1, 0, -25, 900, 50), "THE LANDING BEGINS", 34, UiKit.Accent);
+        UiKit.Label(w, h.Opening.Transform, "Skip Hint", UiKit.At(1, 0, -30, 40, 420, 36), "CLICK TO SKIP  ·  SPACE", 22, UiKit.Ink, HorizontalAlign.Right);
         h.Opening.SetActive(false);
 
         // 6 to 10: panels.

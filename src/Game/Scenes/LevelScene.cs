@@ -66,6 +66,7 @@ public static class LevelScene
         var controls = player.AddComponent<DesktopControls>();
         controls.pausePanel = hud.PausePanel;
         hud.BindBackKey(w, gm, controls);
+        controls.notice = hud.Notice;
         DamageHud.Build(w, hud, player, playerCam);
 
         var headShot = w.Create("Head Shot Sound");

@@ -22,6 +22,7 @@ public static class PlayerSettings
     {
         var s = w.Settings.Current;
         w.Input.InvertY = s.InvertY;
+        w.Input.HoldToScope = s.HoldToScope;
         w.Input.ScopedAimRatio = s.ScopedAimRatio;
     }
 }

@@ -34,6 +34,8 @@ public class DesktopOptionsTests
     [InlineData("--screenshot", "--frames")]
     [InlineData("--scene", "-3")]
     [InlineData("--bench", "--bench-bare")]
+    [InlineData("--pad")]
+    [InlineData("--pad", "jump")]
     [InlineData("--scoped-aim-ratio")]
     [InlineData("--scoped-aim-ratio", "0")]
     [InlineData("--scoped-aim-ratio", "fast")]
