@@ -1,7 +1,7 @@
 namespace Vornhal.Engine;
 
 /// <summary>
-/// The world's tweens (<see cref="World.Tweens"/>): made with <see cref="To"/>, advanced once per frame
+/// The world's tweens (<c>world.Tweens</c>): made with <see cref="To"/>, advanced once per frame
 /// after the frame steps and navigation and before routines resume, so a routine waiting on a tween
 /// resumes in the frame it completes. A tween whose target has been destroyed is killed at the next advance.
 /// </summary>
