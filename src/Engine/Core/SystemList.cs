@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Vornhal.Engine;
 
@@ -50,6 +51,7 @@ internal sealed class SystemList
         return list.ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Find<T>() where T : WorldSystem
     {
         int slot = Slot<T>.Index;

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Vornhal.Engine.Services;
 
 namespace Vornhal.Engine;
@@ -71,8 +73,18 @@ public sealed class World
     public void AddSystem(WorldSystem system) => systems.Add(system);
 
     /// <summary>This world's system of exactly type <typeparamref name="T"/>; throws when there is none.</summary>
-    public T GetSystem<T>() where T : WorldSystem =>
-        systems.Find<T>() ?? throw new InvalidOperationException($"This world has no {typeof(T).Name}; the host adds it when it makes the world.");
+    // Small enough to inline into `world.Physics` and the like, where the type is known and the slot a constant.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T GetSystem<T>() where T : WorldSystem
+    {
+        var found = systems.Find<T>();
+        if (found == null) ThrowMissing(typeof(T));
+        return found!;
+    }
+
+    [DoesNotReturn]
+    static void ThrowMissing(Type t) =>
+        throw new InvalidOperationException($"This world has no {t.Name}; the host adds it when it makes the world.");
 
     /// <summary>This world's system of exactly type <typeparamref name="T"/>, or null.</summary>
     public T? FindSystem<T>() where T : WorldSystem => systems.Find<T>();
