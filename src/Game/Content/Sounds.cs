@@ -5,108 +5,111 @@ namespace Vornhal.Game.Content;
 /// <summary>Every sound of the level, synthesised once per run and shared.</summary>
 public static class Sounds
 {
+    // Tests run worlds side by side: a clip made twice at once must still be one clip, since voices are matched by it.
+    static T Once<T>(ref T? slot, T made) where T : class => Interlocked.CompareExchange(ref slot, made, null) ?? made;
+
     static AudioClip? bulletHit, rifle, turret, minigun, cannon, launcher, reload, death, click, music, explosion,
         enemyAttack, headShot, rocketHit, tankFire, coin, browse, hitTick, killConfirm;
     static AudioClip[]? enemyDeath;
 
     /// <summary>A sharp crack with a short tail.</summary>
-    public static AudioClip Rifle => rifle ??= Shot("rifle", 0.35f, 2600f, 900f, 0.035f);
-    public static AudioClip Turret => turret ??= Shot("turret", 0.3f, 1800f, 600f, 0.03f);
-    public static AudioClip Minigun => minigun ??= Shot("minigun", 0.16f, 3200f, 1400f, 0.018f);
+    public static AudioClip Rifle => rifle ?? Once(ref rifle, Shot("rifle", 0.35f, 2600f, 900f, 0.035f));
+    public static AudioClip Turret => turret ?? Once(ref turret, Shot("turret", 0.3f, 1800f, 600f, 0.03f));
+    public static AudioClip Minigun => minigun ?? Once(ref minigun, Shot("minigun", 0.16f, 3200f, 1400f, 0.018f));
 
     /// <summary>A heavy thump with a boom underneath.</summary>
-    public static AudioClip Cannon => cannon ??= new ClipMaker(0.9f)
+    public static AudioClip Cannon => cannon ?? Once(ref cannon, new ClipMaker(0.9f)
         .Noise(0.9f, seed: 11, length: 0.6f).LowPass(900f, 120f).Decay(0.12f)
         .Mix(new ClipMaker(0.9f).Tone(70f, 0.8f, Waveform.Sine, endFrequency: 35f).Decay(0.18f))
-        .Drive(1.6f).Normalize(0.95f).ToClip("cannon");
+        .Drive(1.6f).Normalize(0.95f).ToClip("cannon"));
 
     /// <summary>A whoosh that rises as the rocket leaves.</summary>
-    public static AudioClip Launcher => launcher ??= new ClipMaker(1.1f)
+    public static AudioClip Launcher => launcher ?? Once(ref launcher, new ClipMaker(1.1f)
         .Noise(0.7f, seed: 5).HighPass(300f).LowPass(1800f, 5000f).Envelope(0.04f, 0.3f, 0.4f, 0.6f)
         .Mix(new ClipMaker(1.1f).Tone(120f, 0.3f, Waveform.Saw, endFrequency: 420f, length: 0.8f).LowPass(900f).Decay(0.35f))
-        .Normalize(0.85f).ToClip("launcher");
+        .Normalize(0.85f).ToClip("launcher"));
 
     /// <summary>Two mechanical clicks: magazine out, magazine in.</summary>
-    public static AudioClip Reload => reload ??= new ClipMaker(0.7f)
+    public static AudioClip Reload => reload ?? Once(ref reload, new ClipMaker(0.7f)
         .Noise(0.8f, seed: 3, start: 0.02f, length: 0.04f).Tone(1400f, 0.3f, Waveform.Square, start: 0.02f, length: 0.03f)
         .Noise(0.9f, seed: 4, start: 0.42f, length: 0.05f).Tone(900f, 0.4f, Waveform.Square, start: 0.42f, length: 0.04f)
-        .HighPass(400f).Normalize(0.8f).ToClip("reload");
+        .HighPass(400f).Normalize(0.8f).ToClip("reload"));
 
     /// <summary>A falling groan and a low thud.</summary>
-    public static AudioClip Death => death ??= new ClipMaker(1.4f)
+    public static AudioClip Death => death ?? Once(ref death, new ClipMaker(1.4f)
         .Tone(220f, 0.5f, Waveform.Saw, length: 1.1f, endFrequency: 70f).LowPass(700f).Envelope(0.05f, 0.3f, 0.6f, 0.5f)
         .Mix(new ClipMaker(1.4f).Noise(0.8f, seed: 9, start: 0.9f, length: 0.3f).LowPass(300f).Decay(0.08f, 0.9f))
-        .Normalize(0.85f).ToClip("death");
+        .Normalize(0.85f).ToClip("death"));
 
-    public static AudioClip Click => click ??= new ClipMaker(0.08f)
-        .Tone(1800f, 0.5f, Waveform.Triangle, length: 0.05f).Decay(0.012f).Normalize(0.6f).ToClip("click");
+    public static AudioClip Click => click ?? Once(ref click, new ClipMaker(0.08f)
+        .Tone(1800f, 0.5f, Waveform.Triangle, length: 0.05f).Decay(0.012f).Normalize(0.6f).ToClip("click"));
 
     /// <summary>Two bright chimes a fifth apart: coins paid in.</summary>
-    public static AudioClip Coin => coin ??= new ClipMaker(0.5f)
+    public static AudioClip Coin => coin ?? Once(ref coin, new ClipMaker(0.5f)
         .Tone(1568f, 0.5f, Waveform.Sine, length: 0.12f).Decay(0.05f)
         .Mix(new ClipMaker(0.5f).Tone(2349f, 0.5f, Waveform.Sine, start: 0.08f).Decay(0.09f, 0.08f))
-        .Normalize(0.7f).ToClip("coin");
+        .Normalize(0.7f).ToClip("coin"));
 
     /// <summary>A short metallic slide: the shop's next or previous gun.</summary>
-    public static AudioClip Browse => browse ??= new ClipMaker(0.22f)
+    public static AudioClip Browse => browse ?? Once(ref browse, new ClipMaker(0.22f)
         .Noise(0.6f, seed: 31).HighPass(1800f).Decay(0.04f)
         .Mix(new ClipMaker(0.22f).Tone(420f, 0.4f, Waveform.Triangle, length: 0.1f, endFrequency: 620f).Decay(0.05f))
-        .Normalize(0.6f).ToClip("browse");
+        .Normalize(0.6f).ToClip("browse"));
 
-    public static AudioClip Explosion => explosion ??= new ClipMaker(1.8f)
+    public static AudioClip Explosion => explosion ?? Once(ref explosion, new ClipMaker(1.8f)
         .Noise(1f, seed: 21).LowPass(1500f, 90f).Decay(0.25f)
         .Mix(new ClipMaker(1.8f).Tone(55f, 0.9f, Waveform.Sine, endFrequency: 28f).Decay(0.3f))
-        .Drive(2f).Normalize(0.95f).ToClip("explosion");
+        .Drive(2f).Normalize(0.95f).ToClip("explosion"));
 
     /// <summary>A rifle burst from down on the beach: three dulled cracks and the cliff's echo.</summary>
-    public static AudioClip EnemyAttack => enemyAttack ??= MakeEnemyAttack();
+    public static AudioClip EnemyAttack => enemyAttack ?? Once(ref enemyAttack, MakeEnemyAttack());
 
     /// <summary>Three short cries of a soldier going down: a grunt, a falling shout, a choked gasp.</summary>
-    public static AudioClip[] EnemyDeath => enemyDeath ??= new[]
+    public static AudioClip[] EnemyDeath => enemyDeath ?? Once(ref enemyDeath, new[]
     {
         Voice("enemy-death-grunt", 0.4f, 150f, 95f, 640f, 1150f, 0.03f, 0.12f, 3),
         Voice("enemy-death-cry", 0.85f, 290f, 170f, 760f, 1250f, 0.04f, 0.32f, 7),
         Voice("enemy-death-gasp", 0.5f, 210f, 240f, 420f, 2100f, 0.02f, 0.16f, 11),
-    };
+    });
 
     /// <summary>A bullet striking sand or steel far off: a short dull thud, quiet beside the shot itself.</summary>
-    public static AudioClip BulletHit => bulletHit ??= new ClipMaker(0.25f)
+    public static AudioClip BulletHit => bulletHit ?? Once(ref bulletHit, new ClipMaker(0.25f)
         .Noise(1f, seed: 61).LowPass(900f, 200f).Decay(0.03f)
         .Mix(new ClipMaker(0.25f).Tone(110f, 0.6f, Waveform.Sine, endFrequency: 60f).Decay(0.04f))
-        .Normalize(0.35f).ToClip("bullet-hit");
+        .Normalize(0.35f).ToClip("bullet-hit"));
 
     /// <summary>A bright metallic ping over a sharp crack: a head shot.</summary>
-    public static AudioClip HeadShot => headShot ??= new ClipMaker(0.7f)
+    public static AudioClip HeadShot => headShot ?? Once(ref headShot, new ClipMaker(0.7f)
         .Noise(0.9f, seed: 31, length: 0.012f).HighPass(2500f)
         .Mix(new ClipMaker(0.7f).Tone(2093f, 0.5f).Tone(3322f, 0.28f).Tone(5270f, 0.14f).Tone(1046f, 0.18f).Decay(0.09f, 0.005f))
-        .Normalize(0.9f).ToClip("head-shot");
+        .Normalize(0.9f).ToClip("head-shot"));
 
     /// <summary>A dry, bright tick right at the ear: a shot of the player's landed on an enemy.</summary>
-    public static AudioClip HitTick => hitTick ??= new ClipMaker(0.06f)
+    public static AudioClip HitTick => hitTick ?? Once(ref hitTick, new ClipMaker(0.06f)
         .Noise(0.7f, seed: 71, length: 0.006f).HighPass(3000f)
         .Mix(new ClipMaker(0.06f).Tone(2400f, 0.5f, Waveform.Triangle, length: 0.04f, endFrequency: 1900f).Decay(0.008f))
-        .Normalize(0.45f).ToClip("hit-tick");
+        .Normalize(0.45f).ToClip("hit-tick"));
 
     /// <summary>A knock and a rising two-note blip after it: a kill confirmed, unlike the tick, the coin chime or the head-shot ping.</summary>
-    public static AudioClip KillConfirm => killConfirm ??= new ClipMaker(0.26f)
+    public static AudioClip KillConfirm => killConfirm ?? Once(ref killConfirm, new ClipMaker(0.26f)
         .Tone(320f, 0.6f, Waveform.Sine, length: 0.07f, endFrequency: 180f).Decay(0.018f)
         .Mix(new ClipMaker(0.26f).Tone(988f, 0.35f, Waveform.Square, start: 0.03f, length: 0.05f).LowPass(2600f).Decay(0.02f, 0.03f))
         .Mix(new ClipMaker(0.26f).Tone(1319f, 0.35f, Waveform.Square, start: 0.085f, length: 0.09f).LowPass(2600f).Decay(0.03f, 0.085f))
-        .Normalize(0.55f).ToClip("kill-confirm");
+        .Normalize(0.55f).ToClip("kill-confirm"));
 
     /// <summary>A rocket striking home: a hard crunch, a short boom and falling grit.</summary>
-    public static AudioClip RocketHit => rocketHit ??= new ClipMaker(1.2f)
+    public static AudioClip RocketHit => rocketHit ?? Once(ref rocketHit, new ClipMaker(1.2f)
         .Noise(1f, seed: 41).LowPass(3200f, 160f).Decay(0.16f)
         .Mix(new ClipMaker(1.2f).Tone(72f, 0.9f, Waveform.Sine, endFrequency: 34f).Decay(0.2f))
         .Mix(new ClipMaker(1.2f).Noise(0.25f, seed: 43, start: 0.25f).HighPass(1800f).Decay(0.2f, 0.25f))
-        .Drive(2.2f).Normalize(0.95f).ToClip("rocket-hit");
+        .Drive(2.2f).Normalize(0.95f).ToClip("rocket-hit"));
 
     /// <summary>A tank's main gun: a deep blast with a crack on top and a long rumble.</summary>
-    public static AudioClip TankFire => tankFire ??= new ClipMaker(1.6f)
+    public static AudioClip TankFire => tankFire ?? Once(ref tankFire, new ClipMaker(1.6f)
         .Noise(1f, seed: 51, length: 0.05f).HighPass(900f)
         .Mix(new ClipMaker(1.6f).Noise(1f, seed: 52).LowPass(1100f, 70f).Decay(0.3f))
         .Mix(new ClipMaker(1.6f).Tone(46f, 1f, Waveform.Sine, endFrequency: 24f).Decay(0.42f))
-        .Echo(0.31f, 0.25f).Drive(2.4f).Normalize(0.95f).ToClip("tank-fire");
+        .Echo(0.31f, 0.25f).Drive(2.4f).Normalize(0.95f).ToClip("tank-fire"));
 
     static AudioClip? enemyShot, playerHurt;
 
@@ -114,35 +117,35 @@ public static class Sounds
     /// One soldier's shot heard from the bunker: a single dull report with a short slap back off the
     /// cliff, lower and softer than the player's own crack and a single shot where the attack is a burst.
     /// </summary>
-    public static AudioClip EnemyShot => enemyShot ??= new ClipMaker(0.45f)
+    public static AudioClip EnemyShot => enemyShot ?? Once(ref enemyShot, new ClipMaker(0.45f)
         .Noise(1f, seed: 71, length: 0.2f).LowPass(2200f, 420f).Decay(0.022f)
         .Mix(new ClipMaker(0.45f).Tone(190f, 0.55f, Waveform.Sine, endFrequency: 85f, length: 0.2f).Decay(0.035f))
-        .Echo(0.14f, 0.22f).Drive(1.4f).Normalize(0.7f).ToClip("enemy-shot");
+        .Echo(0.14f, 0.22f).Drive(1.4f).Normalize(0.7f).ToClip("enemy-shot"));
 
     /// <summary>Being hit: a low thump and a short breath pushed out.</summary>
-    public static AudioClip PlayerHurt => playerHurt ??= new ClipMaker(0.32f)
+    public static AudioClip PlayerHurt => playerHurt ?? Once(ref playerHurt, new ClipMaker(0.32f)
         .Tone(95f, 0.8f, Waveform.Sine, endFrequency: 48f, length: 0.2f).Decay(0.05f)
         .Mix(new ClipMaker(0.32f).Noise(0.35f, seed: 73, start: 0.015f, length: 0.22f).HighPass(500f).LowPass(1900f).Envelope(0.02f, 0.08f, 0.2f, 0.1f))
-        .Normalize(0.6f).ToClip("player-hurt");
+        .Normalize(0.6f).ToClip("player-hurt"));
 
     static AudioClip? heartbeat, rocketWarning, winSting, lossSting;
 
     /// <summary>One low "lub-dub": played over and over while the health is low.</summary>
-    public static AudioClip Heartbeat => heartbeat ??= new ClipMaker(0.5f)
+    public static AudioClip Heartbeat => heartbeat ?? Once(ref heartbeat, new ClipMaker(0.5f)
         .Tone(62f, 0.9f, Waveform.Sine, length: 0.14f, endFrequency: 44f).Decay(0.035f)
         .Mix(new ClipMaker(0.5f).Tone(54f, 0.7f, Waveform.Sine, start: 0.2f, length: 0.14f, endFrequency: 40f).Decay(0.03f, 0.2f))
-        .LowPass(260f).Normalize(0.75f).ToClip("heartbeat");
+        .LowPass(260f).Normalize(0.75f).ToClip("heartbeat"));
 
     /// <summary>Two quick high alarm beeps: a rocket has been launched at the player.</summary>
-    public static AudioClip RocketWarning => rocketWarning ??= new ClipMaker(0.42f)
+    public static AudioClip RocketWarning => rocketWarning ?? Once(ref rocketWarning, new ClipMaker(0.42f)
         .Tone(1760f, 0.4f, Waveform.Square, length: 0.11f).Tone(1320f, 0.4f, Waveform.Square, start: 0.16f, length: 0.11f)
-        .LowPass(4200f).Envelope(0.005f, 0.05f, 0.9f, 0.12f).Normalize(0.5f).ToClip("rocket-warning");
+        .LowPass(4200f).Envelope(0.005f, 0.05f, 0.9f, 0.12f).Normalize(0.5f).ToClip("rocket-warning"));
 
     /// <summary>A rising major arpeggio that rings out: the level is won.</summary>
-    public static AudioClip WinSting => winSting ??= Sting("win-sting", new[] { 60, 64, 67, 72 }, 0.13f, 1.9f);
+    public static AudioClip WinSting => winSting ?? Once(ref winSting, Sting("win-sting", new[] { 60, 64, 67, 72 }, 0.13f, 1.9f));
 
     /// <summary>A slow falling minor line ending low: the level is lost.</summary>
-    public static AudioClip LossSting => lossSting ??= Sting("loss-sting", new[] { 57, 53, 50, 45 }, 0.32f, 2.4f);
+    public static AudioClip LossSting => lossSting ?? Once(ref lossSting, Sting("loss-sting", new[] { 57, 53, 50, 45 }, 0.32f, 2.4f));
 
     // Notes one after another, each held to the end over a soft low drone of the first.
     static AudioClip Sting(string name, int[] notes, float step, float length)
@@ -190,7 +193,7 @@ public static class Sounds
     static float Sq(float x) => x * x;
 
     /// <summary>A tense loop: low drone, a pulsing bass and a snare on the off-beat, eight bars.</summary>
-    public static AudioClip Music => music ??= MakeMusic();
+    public static AudioClip Music => music ?? Once(ref music, MakeMusic());
 
     static AudioClip Shot(string name, float length, float bright, float body, float half) => new ClipMaker(length)
         .Noise(1f, seed: name.Length * 13).LowPass(bright, body * 0.5f).Decay(half)
