@@ -1,5 +1,5 @@
 using Vornhal.Engine;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 using Vornhal.Engine.Services;
 
 namespace Vornhal.Desktop;
@@ -16,12 +16,12 @@ public sealed class DesktopHost : IDisposable
         DataFolderPath = dataFolder;
         Directory.CreateDirectory(dataFolder);
         Log = new Log(dataFolder, echoLog);
-        var services = WorldServices.Create(Log, dataFolder, new ProcessUrlOpener(Log), seed is int s ? new RandomSource(s) : new RandomSource());
         // The offline ad networks follow VORNHAL_ADS (see the README).
+        var services = WorldServices.Create(Log, dataFolder, new ProcessUrlOpener(Log), seed is int s ? new RandomSource(s) : new RandomSource());
         World = new World(new WorldServices
         {
             Log = services.Log, Prefs = services.Prefs, Random = services.Random, App = services.App,
-            Adverts = AdvertSettings.FromEnvironment(),
+            Systems = [AdvertSystem.With(AdvertSettings.FromEnvironment())],
             Settings = keepSettings ? SettingsFile.Load(dataFolder, Log) : new MemoryDesktopSettings(),
         });
     }

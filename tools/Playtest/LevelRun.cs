@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Vornhal.Ads;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
 using Vornhal.Game.Ads;
@@ -48,7 +49,7 @@ public static class LevelRun
 
     public static Result Play(Options o, Action<Result>? decided = null)
     {
-        using var host = new HeadlessHost(dataFolder: o.DataDir, seed: o.Seed);
+        using var host = new HeadlessHost(dataFolder: o.DataDir, seed: o.Seed, systems: [AdvertSystem.Manual]);
         using var recorder = o.RecordAudio != null ? new AudioRecorder(o.RecordAudio, o.RecordStems) : null;
         var w = host.World;
         GameScenes.Register(w);

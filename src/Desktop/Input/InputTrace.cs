@@ -17,7 +17,7 @@ public sealed class InputTrace : IDesktopPart
     bool wanted;
     int adverts;
     bool borderless;
-    readonly List<Vornhal.Engine.Ads.ShownAdvert> showing = new();
+    readonly List<Vornhal.Ads.ShownAdvert> showing = new();
 
     public void BeforeFrame(World world)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vornhal.Engine;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 
 namespace Vornhal.Desktop.Ui;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Vornhal.Engine;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 using Color = Raylib_cs.Color;
 using EngineRect = Vornhal.Engine.Rect;
 

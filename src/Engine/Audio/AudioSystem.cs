@@ -13,8 +13,17 @@ namespace Vornhal.Engine;
 /// volume comes back. Voices of a disabled source are not in the list at all. Clips played at a point
 /// belong to the scene they were started in and end when another scene loads.
 /// </remarks>
-public sealed class AudioSystem
+public sealed class AudioSystem : WorldSystem
 {
+    public override int Order => SystemOrder.Audio;
+    protected internal override void SceneLoaded(int number) => OnSceneLoaded(number);
+    protected internal override void AfterLateSteps()
+    {
+        // Asked again here: an advert shown during this frame silences the game at once.
+        Suspended = world.AppHeld;
+        Frame();
+    }
+
     readonly World world;
     readonly List<Voice> voices = new();
     readonly List<AudioListener> listeners = new();

@@ -1,20 +1,10 @@
 namespace Vornhal.Engine;
 
-public sealed partial class World
+public static class WorldAudio
 {
-    /// <summary>Master volume, the listener, clips at a point and the list of what plays.</summary>
-    public AudioSystem Audio { get; private set; } = null!;
-
-    partial void InitAudio()
+    extension(World world)
     {
-        Audio = new AudioSystem(this);
-        SceneLoaded += Audio.OnSceneLoaded;
-    }
-
-    partial void FrameAudio()
-    {
-        // Looked at again here: an advert shown during this frame silences the game at once.
-        Audio.Suspended = AdvertHoldsApp;
-        Audio.Frame();
+        /// <summary>Master volume, the listener, clips at a point and the list of what plays.</summary>
+        public AudioSystem Audio => world.GetSystem<AudioSystem>();
     }
 }

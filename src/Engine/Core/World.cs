@@ -1,16 +1,21 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Vornhal.Engine.Services;
 
 namespace Vornhal.Engine;
 
 /// <summary>
-/// The scene runtime: every object of the running app, the clock, the scheduler, scenes by number and
-/// the services. One frame runs, in order: a pending scene load; starts; fixed physics steps (each
-/// followed by its contacts and trigger entries); input; frame steps; due delayed calls and resumed
-/// routines; late steps; end-of-frame routines; deferred destruction; the store's write if a key
-/// marked <see cref="PreferencesStore.WriteSoon"/> changed.
+/// The scene runtime: every object of the running app, the clock, the scheduler, scenes by number and the
+/// systems (<see cref="WorldSystem"/>: the engine's physics, UI, sound, navigation and tweens, then those the
+/// services name). One frame (<see cref="Frame"/>) runs, in order: time advances (held while a system holds
+/// the app); a pending scene load; starts; fixed steps (the components', then the systems'); the input
+/// snapshot, then the systems' after-input phase (the UI routes the pointer); frame steps; the systems'
+/// after-frame phase (navigation agents, tweens); due delayed calls and resumed routines; late steps; the
+/// systems' after-late phase (the sound); end-of-frame routines; deferred destruction; the store's write if a
+/// key marked <see cref="PreferencesStore.WriteSoon"/> changed.
 /// </summary>
-public sealed partial class World
+public sealed class World
 {
     readonly List<GameObject> roots = new();
     readonly List<GameObject> all = new();
@@ -23,6 +28,7 @@ public sealed partial class World
     double fixedAccumulator;
 
     internal readonly Lifecycle Lifecycle;
+    readonly SystemList systems = new();
 
     public World(WorldServices services)
     {
@@ -36,12 +42,8 @@ public sealed partial class World
         Lifecycle = new Lifecycle(this);
         Input = new InputState();
         Run.MakeCurrent();
-        InitPhysics();
-        InitUi();
-        InitAudio();
-        InitNavigation();
-        InitTweens();
-        InitAdverts(services.Adverts);
+        EngineSystems.AddTo(this);
+        foreach (var make in services.Systems) AddSystem(make(this));
     }
 
     public GameTime Time { get; }
@@ -68,24 +70,52 @@ public sealed partial class World
     public int ObjectCount => all.Count;
     public IReadOnlyList<GameObject> RootObjects => roots;
 
-    partial void InitPhysics();
-    // Each service adds its own part of this class and fills the hooks it needs.
-    partial void StepPhysics(float dt);
-    partial void InitUi();
-    /// <summary>Routes this frame's pointer to the widgets, just after the input snapshot.</summary>
-    partial void RouteUi();
-    partial void InitAudio();
-    /// <summary>Brings the list of what plays up to date, after every frame step.</summary>
-    partial void FrameAudio();
-    partial void InitNavigation();
-    /// <summary>Moves the navigation agents, after every frame step.</summary>
-    partial void FrameNavigation();
-    partial void InitTweens();
-    /// <summary>Advances the tweens, after the agents and before routines resume, so a wait on a tween sees it end that frame.</summary>
-    partial void FrameTweens();
-    // Drop what belonged to the scene being left: the walkable map, the tweens.
-    partial void UnloadNavigation();
-    partial void UnloadTweens();
+    // Systems ---------------------------------------------------------------------------------
+
+    /// <summary>Adds a system; it takes part in the phases it overrides from the next call of each. One of each type.</summary>
+    public void AddSystem(WorldSystem system) => systems.Add(system);
+
+    /// <summary>This world's system of exactly type <typeparamref name="T"/>; throws when there is none.</summary>
+    // Small enough to inline into `world.Physics` and the like, where the type is known and the slot a constant.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T GetSystem<T>() where T : WorldSystem
+    {
+        var found = systems.Find<T>();
+        if (found == null) ThrowMissing(typeof(T));
+        return found!;
+    }
+
+    [DoesNotReturn]
+    static void ThrowMissing(Type t) =>
+        throw new InvalidOperationException($"This world has no {t.Name}; the host adds it when it makes the world.");
+
+    /// <summary>This world's system of exactly type <typeparamref name="T"/>, or null.</summary>
+    public T? FindSystem<T>() where T : WorldSystem => systems.Find<T>();
+
+    /// <summary>The systems in their order.</summary>
+    public IReadOnlyList<WorldSystem> Systems => systems.All;
+
+    /// <summary>Some system holds the app (a full-window advert is in front): time stands still for the game, the sound is held.</summary>
+    public bool AppHeld
+    {
+        get
+        {
+            var s = systems.Holds;
+            for (int i = 0; i < s.Length; i++) if (s[i].HoldsApp) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Some system covers the whole window: the UI hears no press.</summary>
+    public bool WindowCovered
+    {
+        get
+        {
+            var s = systems.Covers;
+            for (int i = 0; i < s.Length; i++) if (s[i].CoversWindow) return true;
+            return false;
+        }
+    }
 
     // Objects ---------------------------------------------------------------------------------
 
@@ -333,8 +363,8 @@ public sealed partial class World
             if (!g.KeepAlive) DestroyNow(g);
         }
         delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
-        UnloadNavigation();
-        UnloadTweens();
+        var unloading = systems.Unloading;
+        for (int i = 0; i < unloading.Length; i++) unloading[i].SceneUnloading();
         CurrentScene = number;
         Graphics.Settings.Reset();
         Time.MarkSceneLoaded();
@@ -342,6 +372,8 @@ public sealed partial class World
         Build(w => { builder(w); return 0; });
         // What the player earned survives a crash from here on.
         Prefs.SaveIfChanged();
+        var loaded = systems.Loaded;
+        for (int i = 0; i < loaded.Length; i++) loaded[i].SceneLoaded(number);
         SceneLoaded?.Invoke(number);
     }
 
@@ -355,42 +387,52 @@ public sealed partial class World
     public void Frame(float realFrameTime)
     {
         Run.MakeCurrent();
-        Time.BeginFrame(realFrameTime, AdvertHoldsApp);
+        Time.BeginFrame(realFrameTime, AppHeld);
         ApplyPendingScene();
         Lifecycle.RunStarts();
 
+        var fixedSystems = systems.Fixed;
         fixedAccumulator += Time.DeltaTime;
         while (fixedAccumulator >= GameTime.FixedStep - 1e-7)
         {
             fixedAccumulator -= GameTime.FixedStep;
             Lifecycle.RunAll(Lifecycle.fixedUpdates, fixedStep);
-            StepPhysics(GameTime.FixedStep);
+            for (int i = 0; i < fixedSystems.Length; i++) fixedSystems[i].FixedStep(GameTime.FixedStep);
         }
 
         Input.Latch();
-        FrameAdverts(realFrameTime);
-        RouteUi();
+        // Systems that run on real time get it even while the app is held.
+        float real = float.IsFinite(realFrameTime) && realFrameTime > 0f ? realFrameTime : 0f;
+        var afterInput = systems.AfterInput;
+        for (int i = 0; i < afterInput.Length; i++) afterInput[i].AfterInput(real);
         Lifecycle.RunAll(Lifecycle.updates, frameStep);
-        FrameNavigation();
-        FrameTweens();
+        var afterFrame = systems.AfterFrame;
+        for (int i = 0; i < afterFrame.Length; i++) afterFrame[i].AfterFrameSteps(Time.DeltaTime);
         Scheduler.RunDue();
         Lifecycle.RunAll(Lifecycle.lateUpdates, lateStep);
-        FrameAudio();
+        var afterLate = systems.AfterLate;
+        for (int i = 0; i < afterLate.Length; i++) afterLate[i].AfterLateSteps();
         Scheduler.RunEndOfFrame();
         RunDestruction();
         // What the player earned this frame is on disk before the next one: a kill loses nothing.
         Prefs.SaveIfUrgent();
     }
 
-    /// <summary>Writes what changed in the preferences store; called on a normal exit too.</summary>
+    /// <summary>Writes what changed in the preferences store, then lets every system let go of what it holds; called on a normal exit.</summary>
     public void Shutdown()
     {
         Prefs.SaveIfChanged();
-        Adverts.Dispose();
-        ShutdownPhysics();
+        var s = systems.Shutdowns;
+        for (int i = 0; i < s.Length; i++) s[i].Shutdown();
     }
 
-    partial void ShutdownPhysics();
+    /// <summary>Logs an exception caught outside a component (<paramref name="what"/>: what was running) and counts it.</summary>
+    public void ReportException(string what, Exception e)
+    {
+        Log.Error($"{what}: {e.GetType().Name}: {e.Message}");
+        ExceptionCount++;
+        LastException = e;
+    }
 
     internal void ReportException(Component c, Exception e)
     {

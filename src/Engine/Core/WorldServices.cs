@@ -9,17 +9,18 @@ public sealed class WorldServices
     public required PreferencesStore Prefs { get; init; }
     public required RandomSource Random { get; init; }
     public required AppServices App { get; init; }
-    /// <summary>How the offline ad networks behave; tests get the manual mode by default.</summary>
-    public Ads.AdvertSettings Adverts { get; init; } = Ads.AdvertSettings.Manual;
     /// <summary>The player's settings for this machine; in memory unless the host keeps them in a file.</summary>
     public IDesktopSettings Settings { get; init; } = new MemoryDesktopSettings();
+    /// <summary>Systems from outside the engine (the ad networks, say), made in this order after the engine's own.</summary>
+    public IReadOnlyList<Func<World, WorldSystem>> Systems { get; init; } = [];
 
     /// <summary>The usual set: a preferences store in <paramref name="dataFolder"/> and app services around the given parts.</summary>
-    public static WorldServices Create(Log log, string dataFolder, IUrlOpener opener, RandomSource random) => new()
+    public static WorldServices Create(Log log, string dataFolder, IUrlOpener opener, RandomSource random, IReadOnlyList<Func<World, WorldSystem>>? systems = null) => new()
     {
         Log = log,
         Prefs = new PreferencesStore(dataFolder, log),
         Random = random,
         App = new AppServices(log, opener, random),
+        Systems = systems ?? [],
     };
 }

@@ -4,13 +4,15 @@ namespace Vornhal.Engine;
 
 /// <summary>
 /// Runs a <see cref="World"/> without a window: frames at a fixed rate, a recording web opener, a
-/// seeded random source and a data folder of its own (a fresh temporary one unless given).
+/// seeded random source and a data folder of its own (a fresh temporary one unless given). Systems from
+/// outside the engine (the ad networks) come in through <c>systems</c>, made after the engine's own.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     readonly bool ownsFolder;
 
-    public HeadlessHost(string? dataFolder = null, int seed = 12345, bool echoLog = false, float frameRate = 60f)
+    public HeadlessHost(string? dataFolder = null, int seed = 12345, bool echoLog = false, float frameRate = 60f,
+        IReadOnlyList<Func<World, WorldSystem>>? systems = null)
     {
         ownsFolder = dataFolder == null;
         DataFolderPath = dataFolder ?? Path.Combine(Path.GetTempPath(), "vornhal-headless-" + Guid.NewGuid().ToString("N"));
@@ -18,7 +20,7 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = 1f / frameRate;
         Log = new Log(ownsFolder ? null : DataFolderPath, echoLog);
         UrlOpener = new RecordingUrlOpener();
-        World = new World(WorldServices.Create(Log, DataFolderPath, UrlOpener, new RandomSource(seed)));
+        World = new World(WorldServices.Create(Log, DataFolderPath, UrlOpener, new RandomSource(seed), systems));
     }
 
     public World World { get; }

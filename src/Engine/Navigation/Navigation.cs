@@ -7,8 +7,12 @@ namespace Vornhal.Engine;
 /// the frame steps) the agents walk their paths, then agents that overlap are pushed apart, and a pair that begins
 /// to overlap is reported to both sides as a contact.
 /// </summary>
-public sealed class Navigation
+public sealed class Navigation : WorldSystem
 {
+    public override int Order => SystemOrder.Navigation;
+    protected internal override void AfterFrameSteps(float deltaTime) => Frame(deltaTime);
+    protected internal override void SceneUnloading() => Unload();
+
     /// <summary>How far from walkable ground an agent may be when it is placed (enable, a new map, a warp).</summary>
     public const float PlacementRange = 60f;
     /// <summary>Slowest closing speed, m/s, at which a meeting of two agents counts as a bump.</summary>

@@ -226,10 +226,10 @@ public sealed partial class PhysicsWorld
         triggerEvents.Clear();
     }
 
-    static readonly Comparison<ContactEvent> ContactOrder = static (x, y) => Order(x.A, x.B, y.A, y.B);
-    static readonly Comparison<TriggerEvent> TriggerOrder = static (x, y) => Order(x.A, x.B, y.A, y.B);
+    static readonly Comparison<ContactEvent> ContactOrder = static (x, y) => PairOrder(x.A, x.B, y.A, y.B);
+    static readonly Comparison<TriggerEvent> TriggerOrder = static (x, y) => PairOrder(x.A, x.B, y.A, y.B);
 
-    static int Order(Collider xa, Collider xb, Collider ya, Collider yb)
+    static int PairOrder(Collider xa, Collider xb, Collider ya, Collider yb)
     {
         int c = Math.Min(xa.id, xb.id).CompareTo(Math.Min(ya.id, yb.id));
         return c != 0 ? c : Math.Max(xa.id, xb.id).CompareTo(Math.Max(ya.id, yb.id));

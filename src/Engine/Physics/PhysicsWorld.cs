@@ -14,8 +14,12 @@ namespace Vornhal.Engine;
 /// writes dynamic poses back, then hands the step's first contacts and trigger entries to components.
 /// Layers are <see cref="GameObject.Layer"/> names; every pair of layers collides until told otherwise.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : WorldSystem
 {
+    public override int Order => SystemOrder.Physics;
+    protected internal override void FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
+    protected internal override void Shutdown() => Release();
+
     readonly World world;
     JitterWorld? jitter;
     Vector3 gravity = new(0f, -9.81f, 0f);

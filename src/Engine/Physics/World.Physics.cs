@@ -1,13 +1,10 @@
 namespace Vornhal.Engine;
 
-public sealed partial class World
+public static class WorldPhysics
 {
-    /// <summary>Bodies, colliders, contacts and queries of this world.</summary>
-    public PhysicsWorld Physics { get; private set; } = null!;
-
-    partial void InitPhysics() => Physics = new PhysicsWorld(this);
-
-    partial void StepPhysics(float dt) => Physics.Step(dt);
-
-    partial void ShutdownPhysics() => Physics.Release();
+    extension(World world)
+    {
+        /// <summary>Bodies, colliders, contacts and queries of this world.</summary>
+        public PhysicsWorld Physics => world.GetSystem<PhysicsWorld>();
+    }
 }

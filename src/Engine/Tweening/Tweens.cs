@@ -1,12 +1,16 @@
 namespace Vornhal.Engine;
 
 /// <summary>
-/// The world's tweens (<see cref="World.Tweens"/>): made with <see cref="To"/>, advanced once per frame
+/// The world's tweens (<c>world.Tweens</c>): made with <see cref="To"/>, advanced once per frame
 /// after the frame steps and navigation and before routines resume, so a routine waiting on a tween
 /// resumes in the frame it completes. A tween whose target has been destroyed is killed at the next advance.
 /// </summary>
-public sealed class Tweens
+public sealed class Tweens : WorldSystem
 {
+    public override int Order => SystemOrder.Tweens;
+    protected internal override void AfterFrameSteps(float deltaTime) => Advance(deltaTime);
+    protected internal override void SceneUnloading() => DropDestroyedTargets();
+
     readonly List<Tween> tweens = new();
     int live;
 

@@ -1,13 +1,10 @@
 namespace Vornhal.Engine;
 
-public sealed partial class World
+public static class WorldTweens
 {
-    /// <summary>Position tweens along paths, advanced on game time.</summary>
-    public Tweens Tweens { get; private set; } = null!;
-
-    partial void InitTweens() => Tweens = new Tweens();
-
-    partial void FrameTweens() => Tweens.Advance(Time.DeltaTime);
-
-    partial void UnloadTweens() => Tweens.DropDestroyedTargets();
+    extension(World world)
+    {
+        /// <summary>Position tweens along paths, advanced on game time.</summary>
+        public Tweens Tweens => world.GetSystem<Tweens>();
+    }
 }

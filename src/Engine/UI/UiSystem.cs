@@ -25,8 +25,11 @@ namespace Vornhal.Engine;
 /// press shows the focus on the first such widget; it moves there again when the focused one goes away;
 /// moving or pressing the mouse hides it.</para>
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : WorldSystem
 {
+    public override int Order => SystemOrder.UI;
+    protected internal override void AfterInput(float realSeconds) => Route();
+
     readonly World world;
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> sorted = new();
@@ -188,8 +191,8 @@ public sealed class UiSystem
 
         bool captured = input.CursorCaptured;
         Vector2 p = input.Pointer;
-        // A full-window advert takes the pointer: behind it a held press is let go, and nothing is hovered.
-        bool blocked = world.Adverts.Board.IsShowing;
+        // What covers the window (a full-window advert) takes the pointer: behind it a held press is let go, and nothing is hovered.
+        bool blocked = world.WindowCovered;
         bool down = !blocked && input.GetKey(Key.MouseLeft);
         Widget? over = captured || blocked ? null : HitTest(p);
         Hovered = over;

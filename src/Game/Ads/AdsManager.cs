@@ -1,7 +1,7 @@
 using Vornhal.Game.State;
 using System.Globalization;
 using Vornhal.Engine;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 
 namespace Vornhal.Game.Ads;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Vornhal.Engine;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 using Vornhal.Game.Ads;
 using Vornhal.Game.State;
 

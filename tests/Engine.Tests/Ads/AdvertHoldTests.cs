@@ -1,6 +1,6 @@
 using System.Collections;
 using Vornhal.Engine;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 
 namespace Vornhal.Engine.Tests.Ads;
 
@@ -42,7 +42,7 @@ public class AdvertHoldTests
     [InlineData(false, 1f)]
     public void An_advert_in_front_holds_game_time_and_sound_and_both_go_on_as_they_were(bool pauseApp, float scale)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var w = host.World;
         w.Adverts.Admob.PauseAppWhileAdvertShown = pauseApp;
         var clock = w.Create("clock").AddComponent<Clock>();
@@ -86,7 +86,7 @@ public class AdvertHoldTests
     [Fact]
     public void A_video_held_in_front_still_runs_on_real_time()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var ads = host.World.Adverts;
         ads.Admob.PauseAppWhileAdvertShown = true;
         var video = ads.Admob.RewardBasedVideo;

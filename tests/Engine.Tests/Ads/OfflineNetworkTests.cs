@@ -1,5 +1,5 @@
 using Vornhal.Engine;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 using Vornhal.Engine.Services;
 using Vornhal.Engine.Tests.UI;
 
@@ -92,11 +92,11 @@ public class OfflineNetworkTests
     [Fact]
     public void In_instant_mode_a_shown_advert_closes_itself_on_the_next_frame_as_watched()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var world = new World(new WorldServices
         {
             Log = host.Log, Prefs = host.Prefs, Random = host.Random, App = host.App,
-            Adverts = AdvertSettings.Parse("instant"),
+            Systems = [AdvertSystem.With(AdvertSettings.Parse("instant"))],
         });
         try
         {
@@ -119,7 +119,7 @@ public class OfflineNetworkTests
     [Fact]
     public void A_destroyed_interstitial_drops_its_load_but_one_already_in_front_stays_and_reports_its_closing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var ads = host.World.Adverts;
         var log = new List<string>();
         InterstitialAd Make()
@@ -151,7 +151,7 @@ public class OfflineNetworkTests
     [Fact]
     public void A_video_runs_on_real_time_while_the_game_is_frozen_and_closing_early_skips_it()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var ads = host.World.Adverts;
         var video = ads.Admob.RewardBasedVideo;
         var log = new List<string>();
@@ -179,7 +179,7 @@ public class OfflineNetworkTests
     [Fact]
     public void The_video_network_is_ready_once_filled_and_refills_after_a_show()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var video = host.World.Adverts.Video;
         Assert.False(video.IsInitialized);
         Assert.False(video.IsReady());
@@ -214,7 +214,7 @@ public class OfflineNetworkTests
     [InlineData(true, true, ShowResult.Finished)]
     public void A_show_result_reaches_its_callback_once_on_the_frame_loop(bool ready, bool watch, ShowResult expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var ads = host.World.Adverts;
         var probe = host.World.Create("Probe").AddComponent<ResultProbe>();
         ads.Video.Initialize("game", false);
@@ -236,7 +236,7 @@ public class OfflineNetworkTests
     [Fact]
     public void Banners_appear_once_loaded_where_they_were_placed_and_leave_when_hidden_or_destroyed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var ads = host.World.Adverts;
         var top = new BannerView(ads.Admob, "unit", AdSize.Banner, AdPosition.TopLeft);
         var wide = new BannerView(ads.Admob, "unit", new AdSize(AdSize.FullWidth, 50), AdPosition.Bottom);
@@ -262,7 +262,7 @@ public class OfflineNetworkTests
     [Fact]
     public void An_advert_in_front_takes_the_pointer_and_a_held_press_is_let_go_without_a_click()
     {
-        using var ui = new UiFixture();
+        using var ui = new UiFixture([AdvertSystem.Manual]);
         var canvas = ui.Canvas();
         ui.Button(canvas, "B", 100, 100, 200, 100);
         ui.Host.Step();
@@ -287,7 +287,7 @@ public class OfflineNetworkTests
     [Fact]
     public void Frames_with_a_video_in_front_and_a_banner_up_allocate_nothing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var ads = host.World.Adverts;
         var banner = new BannerView(ads.Admob, "unit", AdSize.Banner, AdPosition.Bottom);
         banner.LoadAd(Request());

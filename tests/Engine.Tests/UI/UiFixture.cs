@@ -6,9 +6,11 @@ namespace Vornhal.Engine.Tests.UI;
 /// <summary>A headless world with a canvas, widget builders, a pointer to drive and a journal of button events.</summary>
 public sealed class UiFixture : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
     public readonly List<string> Events = new();
     public World World => Host.World;
+
+    public UiFixture(IReadOnlyList<Func<World, WorldSystem>>? systems = null) => Host = new HeadlessHost(systems: systems);
     public InputState Input => Host.World.Input;
 
     public GameObject Canvas(string name = "Canvas", int sortOrder = 0, CanvasScaling scaling = CanvasScaling.Expand)

@@ -1,5 +1,5 @@
 using Vornhal.Engine;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 using Vornhal.Game.Ads;
 
 namespace Vornhal.Game.Tests.Ads;
@@ -7,7 +7,7 @@ namespace Vornhal.Game.Tests.Ads;
 /// <summary>A headless world on the manual ad networks, with an advert controller carrying made-up ids.</summary>
 public sealed class AdsFixture : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host = new(systems: [AdvertSystem.Manual]);
     public World World => Host.World;
     public AdvertServices Adverts => World.Adverts;
     public AdvertBoard Board => Adverts.Board;

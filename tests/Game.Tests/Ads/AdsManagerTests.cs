@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 using Vornhal.Game.Ads;
 
 namespace Vornhal.Game.Tests.Ads;

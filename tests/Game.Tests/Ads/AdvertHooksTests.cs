@@ -1,4 +1,5 @@
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
+using Vornhal.Engine;
 
 namespace Vornhal.Game.Tests.Ads;
 
@@ -51,7 +52,7 @@ public class AdvertHooksTests
         var world = new Vornhal.Engine.World(new Vornhal.Engine.WorldServices
         {
             Log = host.Log, Prefs = host.Prefs, Random = host.Random, App = host.App,
-            Adverts = new AdvertSettings { Mode = AdsMode.Normal, LoadDelay = TimeSpan.Zero },
+            Systems = [AdvertSystem.With(new AdvertSettings { Mode = AdsMode.Normal, LoadDelay = TimeSpan.Zero })],
         });
         try
         {

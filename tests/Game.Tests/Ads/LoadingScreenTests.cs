@@ -1,3 +1,4 @@
+using Vornhal.Ads;
 using Vornhal.Engine;
 using Vornhal.Game.State;
 using Vornhal.Game.Ads;
@@ -7,7 +8,7 @@ namespace Vornhal.Game.Tests.Ads;
 
 public sealed class LoadingScreenTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new(systems: [AdvertSystem.Manual]);
     readonly Dictionary<int, int> builds = new();
     World World => host.World;
 

@@ -1,3 +1,4 @@
+using Vornhal.Ads;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
 using Vornhal.Game.Ads;
@@ -23,7 +24,7 @@ public sealed class LevelFixture : IDisposable
     {
         // Nothing of an earlier test's level may leak into this one.
         SharedValues.ResetForNewRun();
-        var f = new LevelFixture(new HeadlessHost(frameRate: frameRate));
+        var f = new LevelFixture(new HeadlessHost(frameRate: frameRate, systems: [AdvertSystem.Manual]));
         GameScenes.Register(f.World);
         f.World.RegisterScene(1, w => w.Create("Menu Stand-in"));
         SavedState.InitialiseFirstRun(f.Prefs);

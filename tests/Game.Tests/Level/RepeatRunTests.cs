@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vornhal.Ads;
 using Vornhal.Engine;
 using Vornhal.Game.Ads;
 using Vornhal.Game.Bot;
@@ -16,7 +17,7 @@ public class RepeatRunTests
     /// <summary>Plays the level with the bot for the given seconds and describes what a player would see: score, health, soldiers and where they stand.</summary>
     static string Play(int level, int seed, float seconds, Func<PlayerBot> bot)
     {
-        using var host = new HeadlessHost(seed: seed);
+        using var host = new HeadlessHost(seed: seed, systems: [AdvertSystem.Manual]);
         var w = host.World;
         GameScenes.Register(w);
         SavedState.InitialiseFirstRun(host.Prefs);
@@ -70,10 +71,10 @@ public class RepeatRunTests
     [Fact]
     public void Each_world_keeps_its_own_class_wide_values()
     {
-        using var first = new HeadlessHost();
+        using var first = new HeadlessHost(systems: [AdvertSystem.Manual]);
         MainMenu.currentLevel = 7;
         GameManager.score = 120;
-        using var second = new HeadlessHost();
+        using var second = new HeadlessHost(systems: [AdvertSystem.Manual]);
         Assert.Equal(0, MainMenu.currentLevel);
         Assert.Equal(0, GameManager.score);
         MainMenu.currentLevel = 3;

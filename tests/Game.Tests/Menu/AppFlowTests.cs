@@ -1,3 +1,4 @@
+using Vornhal.Ads;
 using Vornhal.Engine;
 using Vornhal.Game.State;
 using Vornhal.Game.Ads;
@@ -12,7 +13,7 @@ public class AppFlowTests
     [Fact]
     public void FromTheAppStartThroughTheMenuIntoTheChosenLevelWithTheGunOnShow()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var w = host.World;
         GameScenes.Register(w);
         SharedValues.ResetForNewRun();
@@ -76,7 +77,7 @@ public class AppFlowTests
     [InlineData("next", "Level Panel", "Main Panel")]
     public void LeavingALevelOpensTheMenuOnThePanelItsWayOutAsksFor(string way, string shown, string hidden)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
         var w = host.World;
         GameScenes.Register(w);
         SharedValues.ResetForNewRun();

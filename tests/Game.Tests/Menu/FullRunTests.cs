@@ -1,3 +1,4 @@
+using Vornhal.Ads;
 using Vornhal.Engine;
 using Vornhal.Game.Ads;
 using Vornhal.Game.Bot;
@@ -52,7 +53,7 @@ public class FullRunTests
         {
             int coins;
             ResetShared();
-            using (var host = new HeadlessHost(dataFolder: folder))
+            using (var host = new HeadlessHost(dataFolder: folder, systems: [AdvertSystem.Manual]))
             {
                 var w = host.World;
                 var menu = EnterMenu(host);
@@ -82,7 +83,7 @@ public class FullRunTests
             }
 
             ResetShared();
-            using (var host = new HeadlessHost(dataFolder: folder))
+            using (var host = new HeadlessHost(dataFolder: folder, systems: [AdvertSystem.Manual]))
             {
                 var w = host.World;
                 Assert.Equal(coins, w.Prefs.GetInt(PrefKeys.TotCoin));

@@ -1,3 +1,4 @@
+using Vornhal.Ads;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
 using Vornhal.Game.State;
@@ -26,7 +27,7 @@ public sealed class MenuFixture : IDisposable
     /// </summary>
     public static MenuFixture Start(Action<PreferencesStore>? setup = null, bool adverts = true, bool fromLevelNext = false)
     {
-        var f = new MenuFixture(new HeadlessHost());
+        var f = new MenuFixture(new HeadlessHost(systems: [AdvertSystem.Manual]));
         GameScenes.Register(f.World);
         f.World.RegisterScene(0, w => w.Create("Loading Stand-in"));
         f.World.RegisterScene(LevelScene.Number, w => w.Create("Level Stand-in"));

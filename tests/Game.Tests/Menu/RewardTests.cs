@@ -1,5 +1,5 @@
 using Vornhal.Engine;
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 using Vornhal.Game.Menu;
 using Vornhal.Game.State;
 

@@ -1,4 +1,4 @@
-using Vornhal.Engine.Ads;
+using Vornhal.Ads;
 using Vornhal.Engine.Services;
 using Vornhal.Game.Level;
 using Vornhal.Game.Scenes;

@@ -1,3 +1,4 @@
+using Vornhal.Ads;
 using Vornhal.Engine;
 using Vornhal.Playtest;
 
@@ -56,7 +57,7 @@ public class AudioAnalysisTests
         string dir = Path.Combine(Path.GetTempPath(), "vornhal-analyse-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
             var w = host.World;
             var clip = new AudioClip("tone", Enumerable.Range(0, 44100).Select(i => Sine(i, 1.0)).ToArray(), 44100);
             w.Create("music").AddComponent(new AudioSource { Clip = clip, Loop = true, PlayOnStart = true, IsMusic = true, Volume = 0.1f });

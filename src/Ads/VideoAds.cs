@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>
 /// The second ad network's client (offline): video adverts by placement. Once started, each of its

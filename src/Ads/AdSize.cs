@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>Size of a banner in density-independent pixels; a width of <see cref="FullWidth"/> spans the screen.</summary>
 public readonly record struct AdSize(int Width, int Height)

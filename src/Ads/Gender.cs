@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>Gender a request may carry for targeting.</summary>
 public enum Gender

@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>Fill, load delay and failure of the offline ad networks.</summary>
 public sealed record AdvertSettings

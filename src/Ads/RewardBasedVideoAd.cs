@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>The first network's single rewarded-video object: load with a unit, show, and a reward when watched to the end.</summary>
 public sealed class RewardBasedVideoAd

@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>
 /// The first ad network's client (offline): process start, the single rewarded-video object, and the

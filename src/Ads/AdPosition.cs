@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>Where on the screen a banner stands.</summary>
 public enum AdPosition

@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>
 /// A full-window advert in front of the game, as <see cref="AdvertBoard"/> lists it for the desktop to

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>Builds a request of the first network, keeping every call in order.</summary>
 public sealed class AdRequestBuilder

@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>How a full-window advert left the screen.</summary>
 internal enum AdvertEnd

@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>A banner of the first network: it appears at its position once loaded, until hidden or destroyed.</summary>
 public sealed class BannerView

@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>Options of a show of the second network.</summary>
 public sealed class ShowOptions

@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>A built request of the first network: the builder's calls, in the order they were made.</summary>
 public sealed class AdRequest

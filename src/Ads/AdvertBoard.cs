@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>
 /// What the offline networks show: full-window adverts (the last shown in front) and the visible

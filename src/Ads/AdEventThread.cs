@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>
 /// The offline networks' own thread: posted work runs on it in order, and timers post delayed work

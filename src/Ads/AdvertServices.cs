@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Vornhal.Engine.Services;
 
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>
 /// The two offline ad networks of a world and the board of what they show. Loads complete after the

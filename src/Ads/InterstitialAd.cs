@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>A full-window advert of the first network: load it, show it once, destroy it. Safe to use from any thread.</summary>
 public sealed class InterstitialAd

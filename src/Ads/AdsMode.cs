@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>How the offline ad networks fill and show adverts.</summary>
 public enum AdsMode

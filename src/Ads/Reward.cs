@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>What a watched rewarded video grants, as the network configures it.</summary>
 public sealed class Reward : EventArgs

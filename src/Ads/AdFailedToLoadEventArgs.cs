@@ -1,4 +1,4 @@
-namespace Vornhal.Engine.Ads;
+namespace Vornhal.Ads;
 
 /// <summary>A failed load and the network's message.</summary>
 public sealed class AdFailedToLoadEventArgs : EventArgs
