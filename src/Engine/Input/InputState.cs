@@ -142,8 +142,11 @@ public sealed class InputState
         pendingAxes[name] = v + delta;
     }
 
-    /// <summary>Most presses of one key kept waiting; a flood beyond this is dropped.</summary>
-    public const int MaxQueuedPresses = 8;
+    /// <summary>
+    /// Most presses of one key kept waiting; a flood beyond this is dropped. Each waiting press takes two
+    /// frames (down, then up), so at a few frames a second a quick hand can queue a dozen: the cap is well above.
+    /// </summary>
+    public const int MaxQueuedPresses = 32;
 
     /// <summary>Whether the device holds <paramref name="k"/> now. Alone, a change is seen at the next frame.</summary>
     public void SetKey(Key k, bool held) => pendingKeys[(int)k] = held;

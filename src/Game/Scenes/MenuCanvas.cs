@@ -201,7 +201,7 @@ public static class MenuCanvas
         var rate = Round(w, p, "Rate Button", 2, "★", "RATE");
         var quit = Round(w, p, "Quit Button", 3, "✕", "QUIT");
 
-        UiKit.Label(w, p, "Version", UiKit.At(1, 1, -24, -18, 300, 24), "Esc: back  ·  F11: fullscreen", 16, new Color(1, 1, 1, 0.55f), HorizontalAlign.Right);
+        UiKit.Label(w, p, "Version", UiKit.At(1, 1, -24, -18, 300, 24), "Esc or pad B: back  ·  F11: fullscreen", 16, new Color(1, 1, 1, 0.55f), HorizontalAlign.Right);
         actions = new MainActions(play, shop, settings, rate, quit);
         return panel;
     }

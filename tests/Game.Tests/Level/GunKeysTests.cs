@@ -161,6 +161,10 @@ public class GunKeysTests
         Tap(f, Key.G);
         f.Seconds(0.3f);
         Assert.Equal("Turret", InHand(f).Name);
+        // The level's line of controls says the new keys.
+        string hint = f.World.Find("Controls Hint")!.GetComponent<Text>()!.Value;
+        Assert.Contains("T reload", hint);
+        Assert.Contains("1 G 3 4 5", hint);
     }
 
     [Theory]
