@@ -293,7 +293,7 @@ public sealed class PlayerBot
         }
         Vector3 muzzle = n > 0 ? sum / n : first.Transform.Position;
         muzzleOffset = Vector3.Transform(muzzle - player.Position, Quaternion.Inverse(player.Rotation));
-        shotSpeed = Controller.PushFor(first.Name) / Projectiles.Mass * GameTime.FixedStep;
+        shotSpeed = first.Push / Projectiles.Mass * GameTime.FixedStep;
         return shotSpeed > 0f;
     }
 

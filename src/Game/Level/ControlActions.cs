@@ -1,3 +1,4 @@
+using Vornhal.Game.State;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
 
@@ -18,8 +19,8 @@ public static class ControlActions
 {
     public const string Fire = "Fire", RapidFire = "RapidFire", Scope = "Scope", Swap = "Swap", Pause = "Pause", Reload = "Reload";
     public const string Gun1 = "Gun1", Gun2 = "Gun2", Gun3 = "Gun3", Gun4 = "Gun4", Gun5 = "Gun5";
-    /// <summary>The actions that pick gun 1, 2 ... by number.</summary>
-    public static readonly string[] Guns = { Gun1, Gun2, Gun3, Gun4, Gun5 };
+    /// <summary>The actions that pick gun 1, 2 ... by number, one per gun ("Gun1" ...).</summary>
+    public static readonly string[] Guns = GunData.All.Select(g => "Gun" + g.Number.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     /// <summary>Most keys one action holds.</summary>
     public const int Slots = 2;
 
@@ -31,13 +32,13 @@ public static class ControlActions
         new(Scope, "SCOPE", [Key.MouseRight, Key.Z], "LEFT TRIGGER"),
         new(Swap, "SWAP WEAPON", [Key.Q, Key.E], "BUMPERS"),
         new(Reload, "RELOAD", [Key.R], "—"),
-        new(Gun1, "GUN 1", [Key.Alpha1], "—"),
-        new(Gun2, "GUN 2", [Key.Alpha2], "—"),
-        new(Gun3, "GUN 3", [Key.Alpha3], "—"),
-        new(Gun4, "GUN 4", [Key.Alpha4], "—"),
-        new(Gun5, "GUN 5", [Key.Alpha5], "—"),
+        .. GunActions(),
         new(Pause, "PAUSE", [Key.P], "START"),
     ];
+
+    // A number key per gun, as far as the number keys go.
+    static IEnumerable<ControlAction> GunActions() => Guns.Select((name, i) =>
+        new ControlAction(name, "GUN " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), i < 9 ? [Key.Alpha1 + i] : [], "—"));
 
     /// <summary>The action called <paramref name="name"/>, or null.</summary>
     public static ControlAction? Find(string name)

@@ -29,13 +29,8 @@ public class Controller : Component
     /// <summary>Magazine size for a weapon object's name, or null for names without one.</summary>
     public static int? Capacity(string weaponName) => GunData.ByObject(weaponName)?.Rounds;
 
-    /// <summary>The push a barrel of this name gives its projectile: "Gun" 6000, "Launcher" 5000, any other 7000.</summary>
-    public static float PushFor(string barrelName) => barrelName switch
-    {
-        "Gun" => 6000f,
-        "Launcher" => 5000f,
-        _ => 7000f,
-    };
+    /// <summary>The push this barrel gives its projectile: its gun's (the minigun's "Gun" 6000, the "Launcher" 5000, the rest 7000).</summary>
+    public float Push => Gun.Push;
 
     string WeaponName => Transform.Parent?.GameObject.Name ?? "";
 
@@ -86,7 +81,7 @@ public class Controller : Component
             foreach (var muzzle in firePnt)
             {
                 inst = SpawnProjectile(muzzle.Transform.Position, Quaternion.Identity);
-                Push(inst, root.Forward * PushFor(Name));
+                PushOff(inst, root.Forward * Push);
             }
         }
         else
@@ -95,7 +90,7 @@ public class Controller : Component
             if (firePnt.Length > 0)
             {
                 inst = SpawnProjectile(firePnt[0].Transform.Position, root.Rotation);
-                Push(inst, (Name == "Launcher" ? Transform.Forward : root.Forward) * PushFor(Name));
+                PushOff(inst, (Name == "Launcher" ? Transform.Forward : root.Forward) * Push);
             }
         }
         if (sparkEffect != null && firePnt.Length > 0) Spawn(sparkEffect, firePnt[0].Transform.Position, root.Rotation);
@@ -134,7 +129,7 @@ public class Controller : Component
     GameObject? SpawnProjectile(Vector3 position, Quaternion rotation) =>
         spawn == null ? null : Spawn(spawn, position, rotation);
 
-    static void Push(GameObject? projectile, Vector3 force) => projectile?.GetComponent<Rigidbody>()?.AddForce(force);
+    static void PushOff(GameObject? projectile, Vector3 force) => projectile?.GetComponent<Rigidbody>()?.AddForce(force);
 
     /// <summary>The launcher's first reload stage: the bar shows, the round is back 2 s later.</summary>
     public void DelayInReload()

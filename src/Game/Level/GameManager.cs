@@ -172,23 +172,19 @@ public class GameManager : Component
     {
         var prefs = World.Prefs;
         bool second = false;
-        if (OwnsGun(prefs, 2) && myWeapon.Length > 1)
+        foreach (var gun in GunData.All)
         {
-            Arm(myWeapon[1], 0);
-            Arm(myWeapon[1], 1);
+            int n = gun.Number;
+            if (!OwnsGun(prefs, n) || myWeapon.Length < n) continue;
+            // Every barrel of it: the turret has two.
+            for (int b = 0; b < gun.Barrels; b++) Arm(myWeapon[n - 1], b);
             second = true;
         }
-        for (int gun = 3; gun <= 5; gun++)
-            if (OwnsGun(prefs, gun) && myWeapon.Length >= gun)
-            {
-                Arm(myWeapon[gun - 1], 0);
-                second = true;
-            }
         // Any gun beside gun 1 gives something to change to.
         if (second) weapnChangebtn?.SetActive(true);
     }
 
-    static bool OwnsGun(Vornhal.Engine.Services.PreferencesStore prefs, int gun) => gun >= 2 && gun <= 5 && SavedState.IsOn(prefs, PrefKeys.GunOwned(gun));
+    static bool OwnsGun(Vornhal.Engine.Services.PreferencesStore prefs, int gun) => gun >= 2 && gun <= GunData.Count && SavedState.IsOn(prefs, PrefKeys.GunOwned(gun));
 
     static void Arm(GameObject weapon, int child)
     {

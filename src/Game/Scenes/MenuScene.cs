@@ -116,8 +116,8 @@ public static class MenuScene
         ctrl.AddTransition("Move", "Idle").AfterExitTime(1f);
         table.AddComponent(new Animator { Controller = ctrl });
 
-        guns = new GameObject[5];
-        for (int i = 0; i < 5; i++)
+        guns = new GameObject[GunData.Count];
+        for (int i = 0; i < guns.Length; i++)
         {
             var g = w.Create(Weapons.Names[i], table.Transform);
             var lockBadge = w.Create("Lock", g.Transform);
@@ -132,7 +132,7 @@ public static class MenuScene
             model.AddComponent(new MeshFilter { Mesh = Weapons.ShopModel(i + 1) });
             model.AddComponent(new MeshRenderer { Material = Weapons.Material });
             // Long guns shown smaller so each fits the same space on the table.
-            float s = i switch { 0 => 0.9f, 1 => 0.8f, 2 => 0.85f, 3 => 0.75f, _ => 0.8f };
+            float s = Weapons.ShopScale(i + 1);
             model.Transform.LocalScale = new Vector3(s);
             model.Transform.LocalPosition = new Vector3(0, 0, -0.3f * s);
             g.Transform.LocalRotation = Quat.Euler(0f, 90f, 0f);

@@ -13,7 +13,37 @@ namespace Vornhal.Game.Scenes;
 /// </summary>
 public static class Weapons
 {
-    public static readonly string[] Names = { "HandGun", "Turret", "Minigun", "Cannon", "Launcher" };
+    /// <summary>The weapon objects' names, gun 1 first.</summary>
+    public static readonly string[] Names = GunData.All.Select(g => g.Object).ToArray();
+
+    /// <summary>
+    /// How a gun looks and where its shots leave: the weapon's place under the view, its held and shop
+    /// models (and how large the shop shows it), and the barrels it builds. One row a gun, gun 1 first;
+    /// its figures are in <see cref="GunData"/>.
+    /// </summary>
+    sealed record Look(Vector3 Offset, Func<Mesh?> Held, Func<Mesh> Shop, float ShopScale, Action<World, GameObject, GunData, GameObject> Barrels);
+
+    static readonly Look[] Looks =
+    {
+        new(new Vector3(0.28f, -0.3f, 0.62f), Rifle, Rifle, 0.9f,
+            (w, weapon, gun, bar) => AddBarrel(w, weapon, "Barrel", gun, Sounds.Rifle, bar, true, new Vector3(0, 0.02f, 0.62f))),
+        new(new Vector3(0f, -0.42f, 0.95f), TwinGun, TwinGun, 0.8f, (w, weapon, gun, bar) =>
+        {
+            AddBarrel(w, weapon, "Left Barrel", gun, Sounds.Turret, bar, false, new Vector3(-0.16f, 0.05f, 0.95f));
+            AddBarrel(w, weapon, "Right Barrel", gun, Sounds.TurretRight, bar, false, new Vector3(0.16f, 0.05f, 0.95f));
+        }),
+        // The minigun's model is its spinning barrel object's own.
+        new(new Vector3(0.3f, -0.36f, 0.7f), () => null, MinigunModel, 0.85f, (w, weapon, gun, bar) => BuildMinigunBarrel(w, weapon, bar)),
+        new(new Vector3(0.3f, -0.36f, 0.75f), Cannon, Cannon, 0.75f,
+            (w, weapon, gun, bar) => AddBarrel(w, weapon, "Barrel", gun, Sounds.Cannon, bar, false, new Vector3(0, 0.04f, 0.95f))),
+        new(new Vector3(0.3f, -0.25f, 0.55f), LauncherTube, LauncherTube, 0.8f,
+            (w, weapon, gun, bar) => AddBarrel(w, weapon, "Launcher", gun, Sounds.Launcher, bar, false, new Vector3(0, 0.05f, 0.75f))),
+    };
+
+    static Look LookOf(GunData gun) => Looks[gun.Number - 1];
+
+    /// <summary>How large the shop shows gun <paramref name="gun"/> (1 based), so long guns fit the same space.</summary>
+    public static float ShopScale(int gun) => Looks[Math.Clamp(gun, 1, Looks.Length) - 1].ShopScale;
 
     /// <summary>Most shots of one barrel ringing at once: a held trigger's tails overlap, yet leave room for the fight.</summary>
     public const int ShotVoices = 4;
@@ -22,26 +52,17 @@ public static class Weapons
     static readonly Color Steel = Color.Rgb(104, 110, 116), Dark = Color.Rgb(62, 64, 68), Wood = Color.Rgb(120, 82, 50),
         Olive = Color.Rgb(86, 96, 62), Brass = Color.Rgb(190, 150, 70);
 
-    /// <summary>Builds the five weapon objects under <paramref name="player"/> (inactive), in slot order.</summary>
+    /// <summary>Builds every gun's weapon object under <paramref name="player"/> (inactive), in slot order.</summary>
     public static GameObject[] Build(World w, Transform player, GameObject reloadingBar)
     {
-        var slots = new GameObject[5];
+        var slots = new GameObject[GunData.Count];
         // Loads, barrels and muzzles come from the guns' figures, the same the shop shows.
-        slots[0] = Weapon(w, player, GunData.Rifle.Object, new Vector3(0.28f, -0.3f, 0.62f), Rifle());
-        AddBarrel(w, slots[0], "Barrel", GunData.Rifle, Sounds.Rifle, reloadingBar, true, new Vector3(0, 0.02f, 0.62f));
-
-        slots[1] = Weapon(w, player, GunData.Turret.Object, new Vector3(0f, -0.42f, 0.95f), TwinGun());
-        AddBarrel(w, slots[1], "Left Barrel", GunData.Turret, Sounds.Turret, reloadingBar, false, new Vector3(-0.16f, 0.05f, 0.95f));
-        AddBarrel(w, slots[1], "Right Barrel", GunData.Turret, Sounds.TurretRight, reloadingBar, false, new Vector3(0.16f, 0.05f, 0.95f));
-
-        slots[2] = Weapon(w, player, GunData.Minigun.Object, new Vector3(0.3f, -0.36f, 0.7f), null);
-        BuildMinigunBarrel(w, slots[2], reloadingBar);
-
-        slots[3] = Weapon(w, player, GunData.Cannon.Object, new Vector3(0.3f, -0.36f, 0.75f), Cannon());
-        AddBarrel(w, slots[3], "Barrel", GunData.Cannon, Sounds.Cannon, reloadingBar, false, new Vector3(0, 0.04f, 0.95f));
-
-        slots[4] = Weapon(w, player, GunData.Launcher.Object, new Vector3(0.3f, -0.25f, 0.55f), LauncherTube());
-        AddBarrel(w, slots[4], "Launcher", GunData.Launcher, Sounds.Launcher, reloadingBar, false, new Vector3(0, 0.05f, 0.75f));
+        foreach (var gun in GunData.All)
+        {
+            var look = LookOf(gun);
+            var weapon = slots[gun.Number - 1] = Weapon(w, player, gun, look.Offset, look.Held());
+            look.Barrels(w, weapon, gun, reloadingBar);
+        }
 
         // The model goes last, after the barrel objects, so children 0 and 1 stay the barrels.
         foreach (var s in slots)
@@ -53,9 +74,9 @@ public static class Weapons
         return slots;
     }
 
-    static GameObject Weapon(World w, Transform player, string name, Vector3 local, Mesh? model)
+    static GameObject Weapon(World w, Transform player, GunData gun, Vector3 local, Mesh? model)
     {
-        var go = w.Create(name, player);
+        var go = w.Create(gun.Object, player);
         go.Layer = "Player";
         go.Transform.LocalPosition = local;
         // Held a little smaller than life: at a 60 degree view a full-size gun fills a quarter of the screen.
@@ -68,7 +89,7 @@ public static class Weapons
             m.AddComponent(new MeshRenderer { Material = gunMat });
         }
         var anim = go.AddComponent(new Animation { PlayOnStart = false });
-        anim.AddClip(Recoil(name == "Cannon" || name == "Launcher" ? 0.14f : 0.06f));
+        anim.AddClip(Recoil(gun.Recoil));
         return go;
     }
 
@@ -163,21 +184,15 @@ public static class Weapons
         bk.At(new Vector3(0, 0, 0.55f), Quat.Euler(90, 0, 0)).Cylinder(Vector3.Zero, 0.1f, 0.1f, 0.05f, 10, Dark);
     }
 
-    /// <summary>One mesh of gun <paramref name="gun"/> (1 to 5) as the shop shows it, muzzle towards +Z.</summary>
-    public static Mesh ShopModel(int gun)
+    /// <summary>One mesh of gun <paramref name="gun"/> (1 based) as the shop shows it, muzzle towards +Z.</summary>
+    public static Mesh ShopModel(int gun) => Looks[Math.Clamp(gun, 1, Looks.Length) - 1].Shop();
+
+    static Mesh MinigunModel()
     {
-        switch (gun)
-        {
-            case 1: return Rifle();
-            case 2: return TwinGun();
-            case 3:
-                var k = new MeshKit();
-                MinigunHousing(k);
-                MinigunBarrels(k);
-                return k.ToMesh("minigun");
-            case 4: return Cannon();
-            default: return LauncherTube();
-        }
+        var k = new MeshKit();
+        MinigunHousing(k);
+        MinigunBarrels(k);
+        return k.ToMesh("minigun");
     }
 
     /// <summary>The material the guns are drawn with.</summary>

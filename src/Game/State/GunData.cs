@@ -30,19 +30,21 @@ public enum ShotKind
 /// <param name="ReloadSeconds">Seconds the reload itself takes.</param>
 /// <param name="Kind">What its shots do.</param>
 /// <param name="BlastRadius">Metres a shot's blast reaches (0: none).</param>
+/// <param name="Push">The force that sends a projectile off.</param>
+/// <param name="Recoil">How far the model kicks back on a shot, metres.</param>
 public sealed record GunData(int Number, string Object, string Title, string Role, int Price, int Rounds, int Barrels, int Muzzles,
-    float ShotInterval, float ReloadDelay, float ReloadSeconds, ShotKind Kind, float BlastRadius)
+    float ShotInterval, float ReloadDelay, float ReloadSeconds, ShotKind Kind, float BlastRadius, float Push, float Recoil)
 {
     /// <summary>Metres within which a rocket's blast kills soldiers.</summary>
     public const float RocketBlastRadius = 30f;
 
-    public static readonly GunData Rifle = new(1, "HandGun", "M4 RIFLE", "Steady starter.", 0, 40, 1, 1, 0.2f, 0f, 2f, ShotKind.Bullet, 0f);
-    public static readonly GunData Turret = new(2, "Turret", "TWIN TURRET", "Two barrels, twice the lead.", 3000, 30, 2, 1, 0.2f, 0f, 2f, ShotKind.Bullet, 0f);
-    public static readonly GunData Minigun = new(3, "Minigun", "MINIGUN", "Spins up a storm.", 4500, 50, 1, 3, 0.2f, 0f, 2f, ShotKind.Bullet, 0f);
-    public static readonly GunData Cannon = new(4, "Cannon", "FIELD CANNON", "Shells that stop vehicles.", 7000, 30, 1, 1, 0.2f, 0f, 2f, ShotKind.Shell, 0f);
-    public static readonly GunData Launcher = new(5, "Launcher", "ROCKET LAUNCHER", "One rocket, wide ruin.", 10000, 1, 1, 1, 0.2f, 2f, 2f, ShotKind.Rocket, RocketBlastRadius);
+    public static readonly GunData Rifle = new(1, "HandGun", "M4 RIFLE", "Steady starter.", 0, 40, 1, 1, 0.2f, 0f, 2f, ShotKind.Bullet, 0f, 7000f, 0.06f);
+    public static readonly GunData Turret = new(2, "Turret", "TWIN TURRET", "Two barrels, twice the lead.", 3000, 30, 2, 1, 0.2f, 0f, 2f, ShotKind.Bullet, 0f, 7000f, 0.06f);
+    public static readonly GunData Minigun = new(3, "Minigun", "MINIGUN", "Spins up a storm.", 4500, 50, 1, 3, 0.2f, 0f, 2f, ShotKind.Bullet, 0f, 6000f, 0.06f);
+    public static readonly GunData Cannon = new(4, "Cannon", "FIELD CANNON", "Shells that stop vehicles.", 7000, 30, 1, 1, 0.2f, 0f, 2f, ShotKind.Shell, 0f, 7000f, 0.14f);
+    public static readonly GunData Launcher = new(5, "Launcher", "ROCKET LAUNCHER", "One rocket, wide ruin.", 10000, 1, 1, 1, 0.2f, 2f, 2f, ShotKind.Rocket, RocketBlastRadius, 5000f, 0.14f);
 
-    /// <summary>Guns 1 to 5 at indexes 0 to 4.</summary>
+    /// <summary>Every gun, gun 1 at index 0. A gun added here (with its look in the weapons' builder) is in the shop, the level, the keys and the options.</summary>
     public static readonly IReadOnlyList<GunData> All = new[] { Rifle, Turret, Minigun, Cannon, Launcher };
 
     /// <summary>How many guns there are: the shop's pages, the gun keys and the option parsers follow it.</summary>

@@ -15,11 +15,8 @@ public static class SavedState
     {
         if (prefs.GetString(PrefKeys.FirstTime) != "") return false;
         if (prefs.GetInt(PrefKeys.Level) == 0) prefs.SetInt(PrefKeys.Level, 1);
-        prefs.SetString(PrefKeys.BGun1, PrefKeys.True);
-        prefs.SetString(PrefKeys.BGun2, PrefKeys.False);
-        prefs.SetString(PrefKeys.BGun3, PrefKeys.False);
-        prefs.SetString(PrefKeys.BGun4, PrefKeys.False);
-        prefs.SetString(PrefKeys.BGun5, PrefKeys.False);
+        // Gun 1 is the player's from the start; every other gun is for sale.
+        foreach (var gun in GunData.All) prefs.SetString(PrefKeys.GunOwned(gun.Number), gun.Number == 1 ? PrefKeys.True : PrefKeys.False);
         prefs.SetString(PrefKeys.MusicOn, PrefKeys.True);
         prefs.SetString(PrefKeys.SoundOn, PrefKeys.True);
         prefs.SetInt(PrefKeys.Gun, 1);
