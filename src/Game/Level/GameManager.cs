@@ -164,7 +164,7 @@ public class GameManager : Component
         settings.Fog = b.Fog;
         var lamp = light?.GetComponent<Light>();
         if (lamp != null) lamp.Intensity = b.LightIntensity;
-        if (Transform.ChildCount > 6) GameObject.Child(6).SetActive(b.PlayerLight);
+        if (Transform.ChildCount > PlayerSlots.Flare) GameObject.Child(PlayerSlots.Flare).SetActive(b.PlayerLight);
         if (enemyPos.Length >= band) enemyPos[band - 1].SetActive(true);
     }
 
@@ -257,10 +257,10 @@ public class GameManager : Component
         lost = true;
         MuteFadingMusic();
         gameoverbooladi = true;
-        if (canvas != null && canvas.Transform.ChildCount > 3)
+        if (canvas != null && canvas.Transform.ChildCount > LevelCanvasSlots.DeathText)
         {
-            canvas.Child(2).SetActive(true);
-            canvas.Child(3).SetActive(true);
+            canvas.Child(LevelCanvasSlots.DeathShade).SetActive(true);
+            canvas.Child(LevelCanvasSlots.DeathText).SetActive(true);
         }
         Invoke(nameof(GameOver), 1.5f);
         if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && deathSOund != null)
@@ -290,7 +290,7 @@ public class GameManager : Component
         }
         lvlFailPanl?.SetActive(true);
         // The fail card takes the place of the death text, which would otherwise show around the card.
-        if (canvas != null && canvas.Transform.ChildCount > 3) canvas.Child(3).SetActive(false);
+        if (canvas != null && canvas.Transform.ChildCount > LevelCanvasSlots.DeathText) canvas.Child(LevelCanvasSlots.DeathText).SetActive(false);
         if (!lossStung)
         {
             lossStung = true;

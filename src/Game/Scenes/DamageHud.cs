@@ -1,3 +1,4 @@
+using Vornhal.Game.State;
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Content;
@@ -18,7 +19,7 @@ public static class DamageHud
 
     public static DamageFeedback Build(World w, LevelHud hud, GameObject player, Camera view)
     {
-        var hudGroup = hud.Canvas.Transform.GetChild(1);
+        var hudGroup = hud.Canvas.Transform.GetChild(LevelCanvasSlots.Hud);
         var root = UiKit.Group(w, hudGroup, "Damage Feedback", UiRect.Stretch()).Transform;
 
         var f = new DamageFeedback

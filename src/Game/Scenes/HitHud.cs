@@ -1,3 +1,4 @@
+using Vornhal.Game.State;
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Content;
@@ -23,7 +24,7 @@ public static class HitHud
 
     public static HitFeedback Build(World w, LevelHud hud, GameObject player, Camera view)
     {
-        var hudGroup = hud.Canvas.Transform.GetChild(1);
+        var hudGroup = hud.Canvas.Transform.GetChild(LevelCanvasSlots.Hud);
 
         var markersGroup = UiKit.Group(w, hudGroup, "Enemy Markers", UiRect.Stretch());
         var pool = new Image[MarkerPool];

@@ -11,7 +11,7 @@ namespace Vornhal.Game.Scenes;
 /// <summary>
 /// Scene 2, shared by all 30 levels. The player's object ("Main Camera", tagged "MainCamera") carries
 /// the level controller, the view shake, the music, the aim and the trigger volume enemy fire meets.
-/// Its children: 0 to 4 the weapons, 5 the player's camera, 6 the night flare, 7 the opening camera.
+/// Its children (see <see cref="PlayerSlots"/>): every gun's weapon, then the player's camera, the night flare, the opening camera.
 /// </summary>
 public static class LevelScene
 {

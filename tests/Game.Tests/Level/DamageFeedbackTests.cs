@@ -146,7 +146,7 @@ public class DamageFeedbackTests
         Assert.True(at.X < -100f && MathF.Abs(at.Y) < 30f, $"on the left ({at})");
         Assert.Equal(DamageFeedback.HurtColor with { A = 0 }, marker.Color with { A = 0 });
         // A small jolt of the view alone; the player (whom the enemies aim at) stands still.
-        var view = f.Player.Transform.GetChild(5);
+        var view = f.Player.Transform.GetChild(Vornhal.Game.State.PlayerSlots.View);
         Assert.InRange(view.LocalPosition.Length(), 1e-4f, 0.03f);
         Assert.Equal(rest, f.Player.Transform.Position);
 

@@ -11,7 +11,7 @@ namespace Vornhal.Game.Tests.Level;
 /// <summary>The chevrons over far soldiers, as drawn on a 1280 x 720 window of the real level scene.</summary>
 public class EnemyMarkerTests
 {
-    static Camera View(LevelFixture f) => f.Player.Child(5).GetComponent<Camera>()!;
+    static Camera View(LevelFixture f) => f.Player.Child(Vornhal.Game.State.PlayerSlots.View).GetComponent<Camera>()!;
 
     /// <summary>The chevrons the window would draw, by their tip (bottom centre) in window pixels.</summary>
     static List<Vector2> Chevrons(LevelFixture f)

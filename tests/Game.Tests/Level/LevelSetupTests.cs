@@ -32,7 +32,7 @@ public class LevelSetupTests
         Assert.Same(gm.skybox[band - 1], settings.Sky);
         Assert.Equal(band != 1, settings.Fog);
         Assert.Equal(new[] { 2f, 0.12f, 1f }[band - 1], gm.light!.GetComponent<Light>()!.Intensity);
-        Assert.Equal(band == 2, f.Player.Child(6).ActiveSelf);
+        Assert.Equal(band == 2, f.Player.Child(Vornhal.Game.State.PlayerSlots.Flare).ActiveSelf);
         for (int b = 0; b < 3; b++) Assert.Equal(b == band - 1, gm.enemyPos[b].ActiveSelf);
         Assert.True(f.World.FindAllWithTag("EnemyPos").Length >= 30);
         for (int i = 0; i < gm.levels.Length; i++) Assert.Equal(i + 1 == level, gm.levels[i].ActiveSelf);
