@@ -130,18 +130,7 @@ public class SettingsRestartTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static GameObject Named(World w, string name)
-    {
-        var stack = new Stack<Transform>();
-        foreach (var r in w.RootObjects) stack.Push(r.Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            if (t.GameObject.Name == name) return t.GameObject;
-            foreach (var c in t.Children) stack.Push(c);
-        }
-        throw new InvalidOperationException("No object named " + name);
-    }
+    static GameObject Named(World w, string name) => Objects.Get(w, name);
 
     static void Click(World w, string name)
     {

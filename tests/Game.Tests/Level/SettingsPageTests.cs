@@ -9,18 +9,7 @@ namespace Vornhal.Game.Tests.Level;
 /// <summary>The settings page over the paused level: reached from the pause panel, the level held under it, keys rebound on it.</summary>
 public class SettingsPageTests
 {
-    static GameObject Named(World w, string name)
-    {
-        var stack = new Stack<Transform>();
-        foreach (var r in w.RootObjects) stack.Push(r.Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            if (t.GameObject.Name == name) return t.GameObject;
-            foreach (var c in t.Children) stack.Push(c);
-        }
-        throw new InvalidOperationException("No object named " + name);
-    }
+    static GameObject Named(World w, string name) => Objects.Get(w, name);
 
     static void Click(LevelFixture f, string name)
     {

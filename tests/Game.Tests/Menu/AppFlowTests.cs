@@ -57,18 +57,7 @@ public class AppFlowTests
         }
     }
 
-    static GameObject? Named(World w, string name)
-    {
-        var stack = new Stack<Transform>();
-        foreach (var r in w.RootObjects) stack.Push(r.Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            if (t.GameObject.Name == name) return t.GameObject;
-            foreach (var c in t.Children) stack.Push(c);
-        }
-        return null;
-    }
+    static GameObject? Named(World w, string name) => Objects.Named(w, name);
 
     static bool Shown(World w, string name) => Named(w, name)?.ActiveInHierarchy == true;
 
