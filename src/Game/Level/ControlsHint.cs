@@ -21,7 +21,7 @@ public class ControlsHint : Component
         label.Value = Describe(s);
     }
 
-    /// <summary>The hint for these settings' keys, e.g. "Click to aim · Hold LEFT MOUSE to fire · F rapid fire ...".</summary>
+    /// <summary>The hint for these settings' keys, e.g. "Click to aim · LEFT MOUSE fire · F rapid ...".</summary>
     public static string Describe(Vornhal.Engine.Services.DesktopSettings s)
     {
         string First(string action)
@@ -34,9 +34,27 @@ public class ControlsHint : Component
             var keys = ControlActions.KeysOf(s, action);
             return keys.Length == 0 ? "—" : string.Join("/", keys.Select(ControlActions.KeyName));
         }
-        var guns = new StringBuilder();
-        foreach (var g in ControlActions.Guns) guns.Append(guns.Length > 0 ? " " : "").Append(First(g));
-        return $"Click to aim  ·  Hold {First(ControlActions.Fire)} to fire  ·  {First(ControlActions.RapidFire)} rapid fire  ·  "
-            + $"{First(ControlActions.Scope)} scope  ·  {guns}, {All(ControlActions.Swap)} guns  ·  {First(ControlActions.Reload)} reload  ·  Esc pause";
+        return $"Click to aim  ·  {First(ControlActions.Fire)} fire  ·  {First(ControlActions.RapidFire)} rapid  ·  "
+            + $"{First(ControlActions.Scope)} scope  ·  {GunKeys(s)}, {All(ControlActions.Swap)} guns  ·  {First(ControlActions.Reload)} reload  ·  Esc pause";
+    }
+
+    // "1-5" while the guns keep their number keys, else each gun's first key.
+    static string GunKeys(Vornhal.Engine.Services.DesktopSettings s)
+    {
+        var guns = ControlActions.Guns;
+        bool inOrder = true;
+        for (int i = 0; i < guns.Length && inOrder; i++)
+        {
+            var keys = ControlActions.KeysOf(s, guns[i]);
+            inOrder = keys.Length > 0 && keys[0] == Key.Alpha1 + i;
+        }
+        if (inOrder && guns.Length > 1) return ControlActions.KeyName(Key.Alpha1) + "-" + ControlActions.KeyName(Key.Alpha1 + guns.Length - 1);
+        var sb = new StringBuilder();
+        foreach (var g in guns)
+        {
+            var keys = ControlActions.KeysOf(s, g);
+            sb.Append(sb.Length > 0 ? " " : "").Append(keys.Length > 0 ? ControlActions.KeyName(keys[0]) : "—");
+        }
+        return sb.ToString();
     }
 }

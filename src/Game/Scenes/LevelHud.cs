@@ -73,7 +73,7 @@ public sealed class LevelHud
         h.ChangeButton = UiKit.Button(w, hud, "Weapon Change Button", UiKit.At(1, 1, -210, -110, 96, 96), "SWAP", UiKit.Panel, gm.ChangeWeapon, 20f, 48f).GameObject;
         h.ChangeButton.SetActive(false);
         UiKit.Button(w, hud, "Scope Button", UiKit.At(1, 1, -210, -220, 96, 96), "SCOPE", UiKit.Panel, gm.ScopeButton, 20f, 48f);
-        var hint = UiKit.Label(w, hud, "Controls Hint", UiKit.At(0, 1, 20, -16, 900, 28), "", 16, new Color(1, 1, 1, 0.6f), HorizontalAlign.Left);
+        var hint = UiKit.Label(w, hud, "Controls Hint", UiKit.At(0, 1, 20, -16, 800, 28), "", 16, new Color(1, 1, 1, 0.6f), HorizontalAlign.Left);
         hint.GameObject.AddComponent(new ControlsHint { label = hint });
         h.Notice = UiKit.Label(w, hud, "Notice", UiKit.At(0.5f, 0.5f, 0, 150, 600, 40), "", 26, UiKit.Danger);
         h.Notice.GameObject.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);

@@ -165,6 +165,7 @@ public class GunKeysTests
         string hint = f.World.Find("Controls Hint")!.GetComponent<Text>()!.Value;
         Assert.Contains("T reload", hint);
         Assert.Contains("1 G 3 4 5", hint);
+        Assert.DoesNotContain("1-5", hint);
     }
 
     [Theory]
