@@ -7,6 +7,9 @@ public sealed partial class World
     readonly Dictionary<Template, Stack<PooledTree>> pools = new();
     bool switchingScene;
 
+    /// <summary>Poolable templates keep their destroyed copies for reuse (on by default; off builds every copy afresh).</summary>
+    public bool Pooling { get; set; } = true;
+
     /// <summary>Destroyed copies of poolable templates waiting to be spawned again.</summary>
     public int PooledCount(Template template) => pools.TryGetValue(template, out var s) ? s.Count : 0;
 

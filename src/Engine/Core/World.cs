@@ -203,7 +203,7 @@ public sealed partial class World
     /// <summary>Makes a fresh copy of a template, named "<c>Name</c>(Clone)", at a world pose.</summary>
     public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        if (template.Poolable && TakePooled(template) is { } kept) return Revive(kept, position, rotation, parent);
+        if (template.Poolable && Pooling && TakePooled(template) is { } kept) return Revive(kept, position, rotation, parent);
         Lifecycle.BeginBuild();
         GameObject root;
         int firstNew = all.Count;
@@ -211,7 +211,7 @@ public sealed partial class World
         {
             root = template.Build(this);
             root.Name = template.Name + "(Clone)";
-            if (template.Poolable) root.pooled = PooledTree.Capture(template, root, all, firstNew, Lifecycle.BuildPending);
+            if (template.Poolable && Pooling) root.pooled = PooledTree.Capture(template, root, all, firstNew, Lifecycle.BuildPending);
             if (parent != null) root.Transform.SetParent(parent, false);
             root.Transform.SetPositionAndRotation(position, rotation);
         }
