@@ -53,6 +53,7 @@ internal sealed class PooledTree
         enabled = new bool[components.Length];
         for (int i = 0; i < components.Length; i++)
         {
+            FieldCopier.For(components[i].GetType());
             saved[i] = components[i].ShallowCopy();
             enabled[i] = components[i].Enabled;
         }
@@ -128,6 +129,13 @@ internal sealed class PooledTree
     public IReadOnlyList<Component> Components => components;
 }
 
+/// <summary>
+/// A field a pooled component keeps from its earlier life instead of getting its builder's value back: a buffer whose
+/// contents the component itself resets (it must not carry anything a fresh copy would not see).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptOnReuseAttribute : Attribute { }
+
 /// <summary>Copies the fields a component type declares below <see cref="Component"/>, from one instance to another.</summary>
 internal static class FieldCopier
 {
@@ -143,6 +151,7 @@ internal static class FieldCopier
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (f.IsDefined(typeof(KeptOnReuseAttribute), false)) continue;
                 il.Emit(OpCodes.Ldarg_1);
                 il.Emit(OpCodes.Castclass, type);
                 il.Emit(OpCodes.Ldarg_0);
