@@ -96,4 +96,14 @@ public abstract class Component
     public void Destroy(Component? target) { if (target != null) World.Destroy(target); }
 
     public override string ToString() => $"{GetType().Name} on {gameObject?.Name}";
+
+    // Pooling: a copy of the fields as the builder set them, and the way back to a component not yet created.
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
+    internal void ResetForReuse(bool enabledByBuilder)
+    {
+        enabled = enabledByBuilder;
+        created = started = running = destroyed = startQueued = false;
+        updateSlot = lateSlot = fixedSlot = -1;
+    }
 }

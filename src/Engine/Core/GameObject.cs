@@ -56,6 +56,20 @@ public sealed class GameObject
         World.Lifecycle.RefreshActivation(this);
     }
 
+    /// <summary>The pool record of a spawned copy of a poolable template (on its root only).</summary>
+    internal PooledTree? pooled;
+    /// <summary>Grows each time a pooled object is reborn, so what was queued for its earlier life passes it by.</summary>
+    internal int life;
+
+    internal void ResetForReuse(string builderTag, bool builderActive)
+    {
+        tag = builderTag;
+        activeSelf = builderActive;
+        activeInHierarchy = false;
+        IsDestroyed = IsPendingDestroy = false;
+        life++;
+    }
+
     internal void OnParentChanged() => World.Lifecycle.RefreshActivation(this);
 
     /// <summary>Adds a component; it is created at once if the object is active (and no build is under way).</summary>

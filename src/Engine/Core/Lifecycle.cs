@@ -16,6 +16,9 @@ internal sealed class Lifecycle
 
     public bool Building => buildDepth > 0;
 
+    /// <summary>Components added during the build under way, in the order they were added.</summary>
+    internal List<Component> BuildPending => buildPending;
+
     public void BeginBuild() => buildDepth++;
 
     /// <summary>Ends a build; when the outermost ends, everything added during it is created and enabled.</summary>

@@ -60,6 +60,11 @@ internal static class MethodCache
             return c => d((TC)c);
         }
         // Operations that return a value (a routine, say) are still callable by name; the result is dropped.
+        if (!m.ReturnType.IsValueType)
+        {
+            var f = m.CreateDelegate<Func<TC, object?>>();
+            return c => f((TC)c);
+        }
         return c => m.Invoke(c, null);
     }
 

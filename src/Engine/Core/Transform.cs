@@ -187,6 +187,9 @@ public sealed class Transform
 
     internal void RemoveChildInternal(Transform child) => children.Remove(child);
 
+    /// <summary>A destroyed root kept for reuse forgets the parent it was taken from.</summary>
+    internal void DropParent() => parent = null;
+
     // A dirty transform always has dirty descendants, so marking can stop at the first dirty child.
     void Invalidate()
     {

@@ -23,7 +23,7 @@ public sealed class World
     readonly Dictionary<int, Action<World>> scenes = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
-    readonly List<(GameObject obj, double due)> delayedDestroy = new();
+    readonly List<(GameObject obj, double due, int life)> delayedDestroy = new();
     int pendingScene = -1;
     double fixedAccumulator;
 
@@ -236,12 +236,15 @@ public sealed class World
     /// <summary>Makes a fresh copy of a template, named "<c>Name</c>(Clone)", at a world pose.</summary>
     public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        if (template.Poolable && Pooling && TakePooled(template) is { } kept) return Revive(kept, position, rotation, parent);
         Lifecycle.BeginBuild();
         GameObject root;
+        int firstNew = all.Count;
         try
         {
             root = template.Build(this);
             root.Name = template.Name + "(Clone)";
+            if (template.Poolable && Pooling) root.pooled = PooledTree.Capture(template, root, all, firstNew, Lifecycle.BuildPending);
             if (parent != null) root.Transform.SetParent(parent, false);
             root.Transform.SetPositionAndRotation(position, rotation);
         }
@@ -257,7 +260,7 @@ public sealed class World
     public void Destroy(GameObject go, float delay = 0f)
     {
         if (go.IsDestroyed) return;
-        if (delay > 0f) delayedDestroy.Add((go, Time.GameTimeExact + delay));
+        if (delay > 0f) delayedDestroy.Add((go, Time.GameTimeExact + delay, go.life));
         else if (!go.IsPendingDestroy)
         {
             go.IsPendingDestroy = true;
@@ -278,9 +281,10 @@ public sealed class World
         {
             if (delayedDestroy[i].due <= now + 1e-9)
             {
-                var g = delayedDestroy[i].obj;
+                var (g, _, life) = delayedDestroy[i];
                 delayedDestroy.RemoveAt(i);
-                if (!g.IsPendingDestroy) { g.IsPendingDestroy = true; destroyQueue.Add(g); }
+                // A pooled object reborn since then is another copy.
+                if (g.life == life && !g.IsPendingDestroy) { g.IsPendingDestroy = true; destroyQueue.Add(g); }
             }
         }
         // Destroy calls may queue more destruction; it happens in this same pass.
@@ -301,6 +305,7 @@ public sealed class World
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        var keep = go.pooled != null && !switchingScene && go.pooled.Intact() ? go.pooled : null;
         // Leave the hierarchy inactive first, so every component hears its disable before any destroy.
         var parent = go.Transform.Parent;
         MarkDestroyed(go);
@@ -308,6 +313,7 @@ public sealed class World
         KillTree(go);
         if (parent != null) parent.RemoveChildInternal(go.Transform);
         else roots.Remove(go);
+        if (keep != null) Keep(keep);
     }
 
     void MarkDestroyed(GameObject go)
@@ -356,12 +362,18 @@ public sealed class World
     // Kept apart from the per-frame check: its closure would otherwise be allocated every frame.
     void SwitchScene(int number)
     {
-        for (int i = roots.Count - 1; i >= 0; i--)
+        ClearPools();
+        switchingScene = true;
+        try
         {
-            if (i >= roots.Count) continue;
-            var g = roots[i];
-            if (!g.KeepAlive) DestroyNow(g);
+            for (int i = roots.Count - 1; i >= 0; i--)
+            {
+                if (i >= roots.Count) continue;
+                var g = roots[i];
+                if (!g.KeepAlive) DestroyNow(g);
+            }
         }
+        finally { switchingScene = false; }
         delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
         var unloading = systems.Unloading;
         for (int i = 0; i < unloading.Length; i++) unloading[i].SceneUnloading();

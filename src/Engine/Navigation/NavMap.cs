@@ -55,6 +55,8 @@ public sealed partial class NavMap
         cost = new float[n];
         parent = new int[n];
         mark = new int[n];
+        // A world's own map is made with its scene: the shared fields come with it, so no frame pays for them.
+        for (int k = 0; k < fields.Length; k++) fields[k] = new NavField(n);
     }
 
     /// <summary>

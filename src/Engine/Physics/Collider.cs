@@ -23,6 +23,14 @@ public abstract class Collider : Component
     internal Vector3 builtScale;
     internal bool pending, geometryDirty;
     internal int queryStamp;
+    // What the last trigger collection saw of this collider; a collider that still matches it cannot have begun
+    // or stopped overlapping anything that also still matches.
+    internal Vector3 seenPosition;
+    internal Quaternion seenOrientation;
+    internal int seenId = -1, seenLayer, seenShapes, shapeVersion;
+    internal bool seenTrigger, changedSinceSeen;
+    /// <summary>As a trigger: the colliders whose overlap with it it found in the last collection, with their ids then.</summary>
+    internal List<(Collider other, int id)>? overlapping;
 
     /// <summary>A trigger reports entries and never pushes.</summary>
     public bool IsTrigger

@@ -24,8 +24,12 @@ internal sealed class LayerMatrix
 
     public bool Collide(int a, int b) => ((masks[a] >> b) & 1UL) != 0;
 
+    /// <summary>Grows with every change of which layers collide.</summary>
+    public int Version { get; private set; }
+
     public void Set(int a, int b, bool collide)
     {
+        Version++;
         if (collide)
         {
             masks[a] |= 1UL << b;

@@ -143,38 +143,43 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Jitter only tests pairs with an awake dynamic body, and triggers are kept out of its contacts, so every
-    /// trigger queries the tree for what overlaps it, whatever moved them.
+    /// trigger looks for what overlaps it, whatever moved them. A trigger that has not moved, turned, changed its
+    /// shapes, layer or registration since the last step keeps the overlaps it found with colliders that have not
+    /// either, and tests only the colliders that did; any other trigger queries the tree.
     /// </summary>
     void CollectTriggers()
     {
         triggersNow.Clear();
-        var tree = Jitter.DynamicTree;
+        changedColliders.Clear();
+        bool layersChanged = layers.Version != seenLayerVersion;
+        seenLayerVersion = layers.Version;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            ref var d = ref c.body!.Body.Data;
+            bool same = !layersChanged && c.seenId == c.id && c.seenLayer == c.layer && c.seenShapes == c.shapeVersion &&
+                        c.seenTrigger == c.IsTrigger && (Vector3)d.Position == c.seenPosition && (Quaternion)d.Orientation == c.seenOrientation;
+            c.changedSinceSeen = !same;
+            if (!same) changedColliders.Add(c);
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
             if (!t.IsTrigger) continue;
-            var rec = t.body!;
-            for (int k = 0; k < t.shapes.Count; k++)
-            {
-                var shape = t.shapes[k];
-                JBoundingBox box = shape.WorldBoundingBox;
-                proxies.Clear();
-                var sink = new ProxySink(proxies);
-                tree.Query(ref sink, in box);
-                for (int p = 0; p < proxies.Count; p++)
-                {
-                    if (proxies[p] is not IColliderShape tagged) continue;
-                    var other = tagged.Collider;
-                    var otherBody = other.body;
-                    if (other == t || otherBody == null || otherBody == rec) continue;
-                    if (!layers.Collide(t.layer, other.layer)) continue;
-                    var pair = new ColliderPair(t.id, other.id);
-                    if (triggersNow.Contains(pair)) continue;
-                    if (!Overlap(shape, rec.Body, (RigidBodyShape)proxies[p], otherBody.Body)) continue;
-                    triggersNow.Add(pair);
-                    if (!triggersBefore.Contains(pair)) triggerEvents.Add(new TriggerEvent(t, other));
-                }
-            }
+            t.overlapping ??= new List<(Collider, int)>();
+            if (t.changedSinceSeen || QueryEveryTrigger) QueryTrigger(t);
+            else UpdateTrigger(t);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            ref var d = ref c.body!.Body.Data;
+            c.seenId = c.id;
+            c.seenLayer = c.layer;
+            c.seenShapes = c.shapeVersion;
+            c.seenTrigger = c.IsTrigger;
+            c.seenPosition = d.Position;
+            c.seenOrientation = d.Orientation;
         }
         for (int i = 0; i < sweptTriggers.Count; i++)
         {
@@ -186,6 +191,95 @@ public sealed partial class PhysicsWorld
         }
         sweptTriggers.Clear();
         (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+    }
+
+    readonly List<Collider> changedColliders = new();
+    /// <summary>Every trigger queries the tree each step (the plain way, kept to check the incremental one against).</summary>
+    internal bool QueryEveryTrigger;
+    int seenLayerVersion;
+
+    /// <summary>Everything the trigger's shapes overlap, from the tree.</summary>
+    void QueryTrigger(Collider t)
+    {
+        var rec = t.body!;
+        var found = t.overlapping!;
+        found.Clear();
+        var tree = Jitter.DynamicTree;
+        for (int k = 0; k < t.shapes.Count; k++)
+        {
+            var shape = t.shapes[k];
+            JBoundingBox box = shape.WorldBoundingBox;
+            proxies.Clear();
+            var sink = new ProxySink(proxies);
+            tree.Query(ref sink, in box);
+            for (int p = 0; p < proxies.Count; p++)
+            {
+                if (proxies[p] is not IColliderShape tagged) continue;
+                var other = tagged.Collider;
+                var otherBody = other.body;
+                if (other == t || otherBody == null || otherBody == rec) continue;
+                if (!layers.Collide(t.layer, other.layer)) continue;
+                var pair = new ColliderPair(t.id, other.id);
+                if (triggersNow.Contains(pair)) continue;
+                if (!Overlap(shape, rec.Body, (RigidBodyShape)proxies[p], otherBody.Body)) continue;
+                Found(t, other, pair);
+            }
+        }
+    }
+
+    /// <summary>The trigger has not changed: its overlaps with unchanged colliders stand; changed ones are tested.</summary>
+    void UpdateTrigger(Collider t)
+    {
+        var rec = t.body!;
+        var found = t.overlapping!;
+        int w = 0;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var (other, id) = found[i];
+            if (other.body == null || other.id != id || other.changedSinceSeen) continue;
+            var pair = new ColliderPair(t.id, id);
+            if (!triggersNow.Add(pair)) continue;
+            if (!triggersBefore.Contains(pair)) triggerEvents.Add(new TriggerEvent(t, other));
+            found[w++] = found[i];
+        }
+        found.RemoveRange(w, found.Count - w);
+        for (int i = 0; i < changedColliders.Count; i++)
+        {
+            var other = changedColliders[i];
+            var otherBody = other.body;
+            if (other == t || otherBody == null || otherBody == rec) continue;
+            if (!layers.Collide(t.layer, other.layer)) continue;
+            var pair = new ColliderPair(t.id, other.id);
+            if (triggersNow.Contains(pair)) continue;
+            if (Overlaps(t, other)) Found(t, other, pair);
+        }
+    }
+
+    bool Overlaps(Collider t, Collider other)
+    {
+        var bodyT = t.body!.Body;
+        var bodyO = other.body!.Body;
+        for (int k = 0; k < t.shapes.Count; k++)
+        {
+            var shape = t.shapes[k];
+            JBoundingBox box = shape.WorldBoundingBox;
+            for (int q = 0; q < other.shapes.Count; q++)
+            {
+                var o = other.shapes[q];
+                JBoundingBox ob = o.WorldBoundingBox;
+                if (ob.Min.X > box.Max.X || ob.Max.X < box.Min.X || ob.Min.Y > box.Max.Y || ob.Max.Y < box.Min.Y ||
+                    ob.Min.Z > box.Max.Z || ob.Max.Z < box.Min.Z) continue;
+                if (Overlap(shape, bodyT, o, bodyO)) return true;
+            }
+        }
+        return false;
+    }
+
+    void Found(Collider t, Collider other, ColliderPair pair)
+    {
+        triggersNow.Add(pair);
+        t.overlapping!.Add((other, other.id));
+        if (!triggersBefore.Contains(pair)) triggerEvents.Add(new TriggerEvent(t, other));
     }
 
     static bool Overlap(RigidBodyShape a, Jitter2.Dynamics.RigidBody bodyA, RigidBodyShape b, Jitter2.Dynamics.RigidBody bodyB)

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
                 if (Near(shape.Translation, pos) && Near(shape.Transformation, m)) continue;
                 shape.Translation = pos;
                 shape.Transformation = m;
+                c.shapeVersion++;
                 rec.MassDirty = true;
             }
         }
@@ -85,9 +86,16 @@ public sealed partial class PhysicsWorld
     static void Teleport(RigidBody jb, Transform t)
     {
         Vector3 p = t.Position;
-        if ((Vector3)jb.Position != p) jb.Position = p;
         Quaternion q = t.Rotation;
-        if ((Quaternion)jb.Orientation != q) jb.Orientation = q;
+        bool moved = (Vector3)jb.Position != p, turned = (Quaternion)jb.Orientation != q;
+        // Each setter refreshes the bounds and wakes what touches: a move and a turn together need it once.
+        if (moved && turned)
+        {
+            jb.Data.Orientation = q;
+            jb.Position = p;
+        }
+        else if (moved) jb.Position = p;
+        else if (turned) jb.Orientation = q;
     }
 
     void RefreshLayers()

@@ -8,7 +8,8 @@ namespace Vornhal.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    Particle[] particles = new Particle[64];
+    // Only the first Count are live, so a reborn copy may keep the buffer it grew.
+    [KeptOnReuse] Particle[] particles = new Particle[64];
     float emitDebt;
     float playTime;
 

@@ -27,7 +27,7 @@ public class Grenade : Component
 
     const string RocketName = "Rocket01(Clone)";
     const float BlastRadius = GunData.RocketBlastRadius;
-    List<Collider>? blast;
+    [KeptOnReuse] List<Collider>? blast; // cleared after each use
     GameObject? lastBlood;
 
     protected override void OnStart() => isInst = false;

@@ -5,6 +5,10 @@ namespace Vornhal.Game.Level;
 /// <summary>Keeps the last text made for a value, so labels refreshed every frame allocate only on change.</summary>
 internal sealed class TextCache
 {
+    const int ClockMinutes = 10;
+    // Every level's clock runs under ten minutes: its texts are made once for the whole run, not once a second.
+    static readonly string[] ClockTexts = MakeClockTexts();
+
     double last = double.NaN;
     string text = "";
 
@@ -26,8 +30,17 @@ internal sealed class TextCache
         if (key != last)
         {
             last = key;
-            text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            text = minutes is >= 0 and < ClockMinutes && seconds is >= 0 and < 60
+                ? ClockTexts[minutes * 60 + seconds]
+                : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
         }
         return text;
+    }
+
+    static string[] MakeClockTexts()
+    {
+        var texts = new string[ClockMinutes * 60];
+        for (int i = 0; i < texts.Length; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", i / 60, i % 60);
+        return texts;
     }
 }

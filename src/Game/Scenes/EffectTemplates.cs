@@ -62,7 +62,7 @@ public static class EffectTemplates
         root.AddComponent<ViewSafeBurst>();
         root.AddComponent<destroyme>();
         return root;
-    });
+    }) { Poolable = true };
 
     /// <summary>A ground hit: a puff of sand and a spray of clods.</summary>
     public static readonly Template Impact = new("Impact", w =>
@@ -80,7 +80,7 @@ public static class EffectTemplates
         });
         root.AddComponent<destroyme>();
         return root;
-    });
+    }) { Poolable = true };
 
     /// <summary>A hit on a soldier: a dark red mist and droplets.</summary>
     public static readonly Template Blood = new("Blood", w =>
@@ -98,7 +98,7 @@ public static class EffectTemplates
         });
         root.AddComponent<destroyme>();
         return root;
-    });
+    }) { Poolable = true };
 
     /// <summary>A bullet on metal: hot sparks (blended, not added, so they show on bright sand too), a brief light and a wisp of smoke.</summary>
     public static readonly Template Spark = new("Spark", w =>
@@ -118,7 +118,7 @@ public static class EffectTemplates
         });
         root.AddComponent<destroyme>();
         return root;
-    });
+    }) { Poolable = true };
 
     static void Particles(World w, GameObject parent, string name, bool rising, ParticleSystem system)
     {

@@ -167,5 +167,5 @@ public static class EnemyTemplates
         go.AddComponent(new MGE_MoveThis { rocketSnd = Sounds.RocketHit });
         go.AddComponent(new RemoveOnStrike { effect = EffectTemplates.Explosion });
         return go;
-    });
+    }) { Poolable = true };
 }

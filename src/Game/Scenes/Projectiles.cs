@@ -28,11 +28,11 @@ public static class Projectiles
 
     // Bullets kick up dust and thud; bombs and rockets blow up whatever they strike.
     public static readonly Template Bullet = new("Bullet", w =>
-        Armed(Make(w, "Bullet", TracerMesh, tracerMat, 0.1f), EffectTemplates.Spark, Sounds.BulletHit, EffectTemplates.Impact));
+        Armed(Make(w, "Bullet", TracerMesh, tracerMat, 0.1f), EffectTemplates.Spark, Sounds.BulletHit, EffectTemplates.Impact)) { Poolable = true };
     public static readonly Template Bomb = new("Bomb", w =>
-        Armed(Make(w, "Bomb", ShellMesh, bodyMat, 0.15f), EffectTemplates.Explosion, Sounds.Explosion, EffectTemplates.Explosion));
+        Armed(Make(w, "Bomb", ShellMesh, bodyMat, 0.15f), EffectTemplates.Explosion, Sounds.Explosion, EffectTemplates.Explosion)) { Poolable = true };
     public static readonly Template Rocket01 = new("Rocket01", w =>
-        Armed(Make(w, "Rocket01", RocketMesh, bodyMat, 0.15f), EffectTemplates.Explosion, Sounds.Explosion, EffectTemplates.Explosion));
+        Armed(Make(w, "Rocket01", RocketMesh, bodyMat, 0.15f), EffectTemplates.Explosion, Sounds.Explosion, EffectTemplates.Explosion)) { Poolable = true };
 
     public static readonly Template MuzzleFlash = new("MuzzleFlash", w =>
     {
@@ -45,7 +45,7 @@ public static class Projectiles
         go.AddComponent<FlashFade>();
         go.AddComponent<destroyme>();
         return go;
-    });
+    }) { Poolable = true };
 
     static GameObject Armed(GameObject go, Template explosion, AudioClip sound, Template impact)
     {

@@ -15,10 +15,11 @@ namespace Vornhal.Game.Tests.Level;
 public class RepeatRunTests
 {
     /// <summary>Plays the level with the bot for the given seconds and describes what a player would see: score, health, soldiers and where they stand.</summary>
-    static string Play(int level, int seed, float seconds, Func<PlayerBot> bot)
+    static string Play(int level, int seed, float seconds, Func<PlayerBot> bot, bool pooling = true, Action<World>? after = null)
     {
         using var host = new HeadlessHost(seed: seed, systems: [AdvertSystem.Manual]);
         var w = host.World;
+        w.Pooling = pooling;
         GameScenes.Register(w);
         SavedState.InitialiseFirstRun(host.Prefs);
         host.Prefs.SetInt(PrefKeys.ZoomCam, 1);
@@ -45,6 +46,7 @@ public class RepeatRunTests
             sb.Append(string.Format(inv, "; {0} ({1:F2}, {2:F2}, {3:F2})", s.Name, p.X, p.Y, p.Z));
         }
         Assert.Equal(0, w.ExceptionCount);
+        after?.Invoke(w);
         return sb.ToString();
     }
 
@@ -66,6 +68,17 @@ public class RepeatRunTests
         var b = Task.Run(() => Play(9, 3, 20f, PlayerBot.Human));
         Assert.Equal(alone, a.Result);
         Assert.Equal(alone, b.Result);
+    }
+
+    [Fact]
+    public void Shots_and_blasts_reborn_from_the_pool_play_out_as_copies_built_afresh()
+    {
+        // Level 30: bullets, bombs, rockets from the aircraft, blasts, dust and blood all come and go.
+        int kept = 0;
+        var pooled = Play(30, 1, 30f, PlayerBot.Human, pooling: true, after: w =>
+            kept = w.PooledCount(Projectiles.Bullet) + w.PooledCount(EffectTemplates.Impact) + w.PooledCount(EffectTemplates.Explosion));
+        Assert.True(kept > 0, "no copy went back to the pool");
+        Assert.Equal(Play(30, 1, 30f, PlayerBot.Human, pooling: false), pooled);
     }
 
     [Fact]
