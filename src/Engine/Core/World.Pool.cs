@@ -20,7 +20,7 @@ public sealed partial class World
     {
         tree.Root.Transform.DropParent();
         // Tweens on the old copy end with it, as they do for any destroyed object.
-        Tweens.DropDestroyedTargets();
+        this.Tweens.DropDestroyedTargets();
         if (!pools.TryGetValue(tree.Template, out var stack)) pools[tree.Template] = stack = new Stack<PooledTree>();
         stack.Push(tree);
     }

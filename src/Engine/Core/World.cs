@@ -15,7 +15,7 @@ namespace Vornhal.Engine;
 /// systems' after-late phase (the sound); end-of-frame routines; deferred destruction; the store's write if a
 /// key marked <see cref="PreferencesStore.WriteSoon"/> changed.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     readonly List<GameObject> roots = new();
     readonly List<GameObject> all = new();
