@@ -1,4 +1,6 @@
-namespace Vornhal.Desktop.Bench;
+using Vornhal.Desktop;
+
+namespace Vornhal.WindowBench;
 
 /// <summary>Frame times and per-frame allocations of a benchmark run, gathered into preallocated arrays.</summary>
 public sealed class FrameStats
@@ -50,6 +52,13 @@ public sealed class FrameStats
     /// <summary>The measured time is used up (or the arrays are).</summary>
     public bool Full => total >= seconds * 1000.0 || Count == ms.Length;
 
+    /// <summary>One frame of the window loop: its time, what the whole frame allocated, the 3D view's calls and triangles, and the phases.</summary>
+    public void Add(in FrameFigures f)
+    {
+        Add(f.FrameMs, f.FrameBytes, f.DrawCalls, f.Triangles);
+        AddPhases(f.WorldMs, f.ViewMs, f.PartsMs, f.PresentMs, f.ViewBytes);
+    }
+
     public void Add(double frameMs, long frameBytes, int calls, int tris)
     {
         if (Count == ms.Length) return;
@@ -92,12 +101,16 @@ public sealed class FrameStats
         string text = FormattableString.Invariant(
             $"bench {name}: {Count} frames over {total / 1000.0:F1} s; median {MedianMs:F2} ms ({MedianFps:F1} fps), p99 {Percentile(99):F2} ms; ") +
             FormattableString.Invariant(
-            $"draw loop allocates {BytesPerFrame:F1} bytes/frame on average, {MedianBytes} in the median frame (max {MaxBytes}); {(Count > 0 ? drawCalls / Count : 0)} draw calls, {(Count > 0 ? triangles / Count : 0)} triangles per frame");
+            $"frame allocates {BytesPerFrame:F1} bytes/frame on average, {MedianBytes} in the median frame (max {MaxBytes}); {(Count > 0 ? drawCalls / Count : 0)} draw calls, {(Count > 0 ? triangles / Count : 0)} triangles per frame");
         if (phases > 0)
             text += FormattableString.Invariant(
                 $"; medians: world {Median(worldMs, phases):F2} ms, 3D view {Median(viewMs, phases):F2} ms, other parts {Median(partsMs, phases):F2} ms, present {Median(presentMs, phases):F2} ms; 3D view allocates {ViewBytesPerFrame:F1} bytes/frame");
         return text;
     }
+
+    /// <summary>The figures as one tab-separated line of name=value pairs, for a run that gathers several.</summary>
+    public string ResultLine(string name) => FormattableString.Invariant(
+        $"result\tname={name}\tframes={Count}\tmedian={MedianMs:F3}\tp99={Percentile(99):F3}\tcalls={(Count > 0 ? drawCalls / Count : 0)}\ttris={(Count > 0 ? triangles / Count : 0)}\tbytes={BytesPerFrame:F0}\tmaxbytes={MaxBytes}\tworld={Median(worldMs, phases):F3}\tview={Median(viewMs, phases):F3}\tparts={Median(partsMs, phases):F3}\tpresent={Median(presentMs, phases):F3}");
 
     double ViewBytesPerFrame { get { long s = 0; for (int i = 0; i < phases; i++) s += viewBytes[i]; return phases > 0 ? (double)s / phases : 0; } }
 }

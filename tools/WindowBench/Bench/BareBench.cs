@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vornhal.Desktop.Rendering;
+using Vornhal.Desktop;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
 
-namespace Vornhal.Desktop.Bench;
+namespace Vornhal.WindowBench;
 
 /// <summary>
 /// The benchmark drawn with raylib alone, as a yardstick for the engine's renderer: the same
@@ -16,7 +17,7 @@ static class BareBench
 {
     sealed record Placed(Raylib_cs.Mesh[][] Parts, Engine.Material[] Materials, Vector3 Start, Quaternion Rotation, float Scale, bool Static, Bounds LocalBounds);
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, double seconds)
     {
         var log = new Log(null, echoToConsole: true);
         MallocTuning.Apply();
@@ -67,7 +68,7 @@ static class BareBench
         Vector3 sunForward = Vector3.Transform(Vector3.UnitZ, BenchContent.SunRotation);
         Vector4 fog = new(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.FogDensity);
         float reach = MathF.Min(BenchContent.Far, DrawList.FogReach(settings.FogDensity));
-        var stats = new FrameStats(options.Seconds ?? 20f);
+        var stats = new FrameStats(seconds);
         var selected = new List<TerrainChunk>(512);
         var clock = new Stopwatch();
         double start = Raylib.GetTime();
@@ -155,6 +156,7 @@ static class BareBench
         }
 
         Console.WriteLine(stats.Report("bare raylib"));
+        Console.WriteLine(stats.ResultLine("bare"));
         foreach (var m in uploaded) Raylib.UnloadMesh(m);
         particles.Dispose();
         textures.Dispose();

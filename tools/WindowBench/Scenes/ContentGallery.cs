@@ -4,7 +4,7 @@ using Vornhal.Game.Content;
 using Vornhal.Game.Level;
 using Vornhal.Game.Scenes;
 
-namespace Vornhal.Desktop.Scenes;
+namespace Vornhal.WindowBench.Scenes;
 
 /// <summary>
 /// The enemy content laid out on the level's own beach, in the level's own light, for looking at
@@ -153,7 +153,7 @@ public sealed class GalleryOrbit : Component
     public float radius = 5f, speed = 20f;
     float angle;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         angle += speed / radius * Time.DeltaTime;
         var p = centre + new Vector3(MathF.Cos(angle), 0.15f * MathF.Sin(angle * 2f), MathF.Sin(angle)) * radius;
@@ -171,7 +171,7 @@ public sealed class GalleryEffects : Component
     float clock;
     int next;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         clock += Time.DeltaTime;
         if (clock < every || templates.Length == 0) return;
@@ -187,7 +187,7 @@ public sealed class GalleryClip : Component
     public string clip = "Idle";
     public float startAt;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var anim = GetComponent<Animation>();
         if (anim == null || !anim.Play(clip)) return;
