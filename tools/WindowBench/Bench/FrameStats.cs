@@ -10,6 +10,7 @@ public sealed class FrameStats
     readonly double[] worldMs, viewMs, partsMs, presentMs;
     readonly long[] viewBytes;
     int phases;
+    readonly FrameFigures[] worst = new FrameFigures[3];
     readonly double seconds;
     double total;
     long drawCalls, triangles;
@@ -55,6 +56,13 @@ public sealed class FrameStats
     /// <summary>One frame of the window loop: its time, what the whole frame allocated, the 3D view's calls and triangles, and the phases.</summary>
     public void Add(in FrameFigures f)
     {
+        if (f.FrameMs > worst[^1].FrameMs)
+        {
+            // The slowest frames, slowest first, with where their time went.
+            int at = worst.Length - 1;
+            while (at > 0 && worst[at - 1].FrameMs < f.FrameMs) { worst[at] = worst[at - 1]; at--; }
+            worst[at] = f;
+        }
         Add(f.FrameMs, f.FrameBytes, f.DrawCalls, f.Triangles);
         AddPhases(f.WorldMs, f.ViewMs, f.PartsMs, f.PresentMs, f.ViewBytes);
     }
@@ -105,6 +113,10 @@ public sealed class FrameStats
         if (phases > 0)
             text += FormattableString.Invariant(
                 $"; medians: world {Median(worldMs, phases):F2} ms, 3D view {Median(viewMs, phases):F2} ms, other parts {Median(partsMs, phases):F2} ms, present {Median(presentMs, phases):F2} ms; 3D view allocates {ViewBytesPerFrame:F1} bytes/frame");
+        foreach (var f in worst)
+            if (f.FrameMs > 0)
+                text += FormattableString.Invariant(
+                    $"\n  slow frame: {f.FrameMs:F1} ms (world {f.WorldMs:F1}, 3D view {f.ViewMs:F1}, other parts {f.PartsMs:F1}, present {f.PresentMs:F1}), {f.FrameBytes} bytes ({f.ViewBytes} in the 3D view)");
         return text;
     }
 
