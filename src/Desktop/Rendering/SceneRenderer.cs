@@ -44,6 +44,7 @@ sealed class SceneRenderer : IDisposable
     readonly float[] scores = new float[ShaderSource.MaxPointLights];
     readonly Vector4[] pointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSource.MaxPointLights];
+    int pointCount;
     World? world;
     bool sceneChanged;
     int frame;
@@ -151,6 +152,7 @@ sealed class SceneRenderer : IDisposable
             pointColor[i] = l.Color.Rgb() * l.Intensity;
         }
         lit.SetPointLights(points, pointPos, pointColor);
+        pointCount = points;
         Array.Clear(picked);
 
         // Opaque pixels need no blending, which the software rasterizer would pay for.
@@ -201,7 +203,7 @@ sealed class SceneRenderer : IDisposable
         var parts = meshes.Get(item.Mesh, item.SubMesh, frame);
         if (parts.Length == 0) return;
         var m = item.Material;
-        lit.SetSurface(m.Unlit, m.DoubleSided, m.Emission.Rgb());
+        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, !m.Unlit && PointLit(item.Mesh.Bounds.Transformed(item.World))), m.Emission.Rgb());
         SetCull(m.DoubleSided ? Cull.None : item.World.GetDeterminant() < 0f ? Cull.EngineFront : Cull.EngineBack);
         lit.SetAlbedo(textures.Get(m.MainTexture, frame), m.Color.ToRaylib());
         var world = item.World.ToRaylib();
@@ -218,12 +220,24 @@ sealed class SceneRenderer : IDisposable
     void DrawBatch(int slot, in DynamicBatch batch, Engine.Material m)
     {
         var mesh = batchGpu.Fill(slot, dynamic, batch);
-        lit.SetSurface(m.Unlit, m.DoubleSided, m.Emission.Rgb());
+        // Batches are small moving figures: taken as reached whenever there is a point light.
+        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, pointCount > 0), m.Emission.Rgb());
         SetCull(m.DoubleSided ? Cull.None : Cull.EngineBack);
         lit.SetAlbedo(textures.Get(m.MainTexture, frame), m.Color.ToRaylib());
         Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
         DrawCalls++;
         Triangles += batch.TriangleCount;
+    }
+
+    /// <summary>Whether any of the frame's point lights reaches into the box (beyond its range a light adds nothing).</summary>
+    bool PointLit(in Bounds box)
+    {
+        for (int i = 0; i < pointCount; i++)
+        {
+            var p = pointPos[i];
+            if (p.W <= 0f || TerrainLod.DistanceToBox(new Vector3(p.X, p.Y, p.Z), box) * p.W < 1f) return true;
+        }
+        return false;
     }
 
     void SetCull(Cull c)

@@ -98,7 +98,7 @@ static class BareBench
 
             selected.Clear();
             lod.Select(eye, frustum, BenchContent.LodFactor, reach, selected);
-            lit.SetSurface(false, false, Vector3.Zero);
+            lit.SetSurface(LitShader.For(false, false, false, false), Vector3.Zero);
             lit.SetAlbedo(GpuTextureCache.White, ground.Color.ToRaylib());
             for (int i = 0; i < selected.Count; i++)
             {
@@ -120,7 +120,7 @@ static class BareBench
                 for (int s = 0; s < p.Parts.Length; s++)
                 {
                     var mat = p.Materials[Math.Min(s, p.Materials.Length - 1)];
-                    lit.SetSurface(mat.Unlit, mat.DoubleSided, mat.Emission.Rgb());
+                    lit.SetSurface(LitShader.For(mat.Unlit, mat.DoubleSided, mat.MainTexture != null, false), mat.Emission.Rgb());
                     if (mat.DoubleSided == culling)
                     {
                         culling = !mat.DoubleSided;
