@@ -25,8 +25,14 @@ sealed class SceneRenderer : IDisposable
     sealed class TerrainState
     {
         public TerrainLod Lod = null!;
-        public Engine.Mesh[] Meshes = Array.Empty<Engine.Mesh>();
+        /// <summary>The chunks' meshes by node index; null until built.</summary>
+        public Engine.Mesh?[] Meshes = Array.Empty<Engine.Mesh?>();
+        /// <summary>The next node the background preparation builds.</summary>
+        public int Next;
     }
+
+    /// <summary>Milliseconds a frame may spend building and uploading terrain chunks the view does not need yet.</summary>
+    const double TerrainBudgetMs = 2.0;
 
     readonly ILogSink log;
     readonly GpuMeshCache meshes;
@@ -277,8 +283,9 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Every chunk of a terrain is built and uploaded when the terrain first shows, so moving the
-    // eye later never builds anything.
+    // The chunks a view shows are built and uploaded when first drawn; all the others follow a few
+    // each frame within a small budget, so the first frame comes soon and, once they are all up,
+    // moving the eye never builds anything.
     void PrepareTerrains(Graphics g)
     {
         var list = g.Terrains;
@@ -287,20 +294,28 @@ sealed class SceneRenderer : IDisposable
             var t = list[i];
             var lod = t.Lod;
             if (lod == null) continue;
-            if (terrains.TryGetValue(t, out var st) && st.Lod == lod && st.Meshes.Length > 0 && st.Meshes[0] == t.GetChunkMesh(new TerrainChunk(0, 0, 0)))
-                continue;
-            if (st != null) foreach (var m in st.Meshes) meshes.Unload(m);
-            st ??= new TerrainState();
-            st.Lod = lod;
-            st.Meshes = new Engine.Mesh[lod.NodeCount];
-            for (int n = 0; n < lod.NodeCount; n++)
+            var root = t.GetChunkMesh(new TerrainChunk(0, 0, 0));
+            if (!terrains.TryGetValue(t, out var st) || st.Lod != lod || st.Meshes.Length == 0 || st.Meshes[0] != root)
             {
-                var mesh = t.GetChunkMesh(lod.ChunkAt(n));
-                st.Meshes[n] = mesh;
+                if (st != null) foreach (var m in st.Meshes) if (m != null) meshes.Unload(m);
+                st ??= new TerrainState();
+                st.Lod = lod;
+                st.Meshes = new Engine.Mesh?[lod.NodeCount];
+                st.Meshes[0] = root;
+                st.Next = 1;
+                terrains[t] = st;
+            }
+            if (st.Next >= lod.NodeCount) continue;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            do
+            {
+                var mesh = t.GetChunkMesh(lod.ChunkAt(st.Next));
+                st.Meshes[st.Next++] = mesh;
                 meshes.Get(mesh, 0, frame);
             }
-            terrains[t] = st;
-            log.Info($"Terrain {t.Name}: {lod.NodeCount} chunks of {lod.ChunkCells}² cells uploaded, {lod.MaxDepth + 1} levels of detail.");
+            while (st.Next < lod.NodeCount && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < TerrainBudgetMs);
+            if (st.Next == lod.NodeCount)
+                log.Info($"Terrain {t.Name}: {lod.NodeCount} chunks of {lod.ChunkCells}² cells uploaded, {lod.MaxDepth + 1} levels of detail.");
         }
     }
 
@@ -321,7 +336,7 @@ sealed class SceneRenderer : IDisposable
         foreach (var (t, st) in terrains.ToArray())
         {
             if (!g.Terrains.Contains(t)) { terrains.Remove(t); continue; }
-            foreach (var m in st.Meshes) keepMeshes.Add(m);
+            foreach (var m in st.Meshes) if (m != null) keepMeshes.Add(m);
             if (t.Material?.MainTexture != null) keepTextures.Add(t.Material.MainTexture);
         }
         foreach (var ps in g.Particles) if (ps.Texture != null) keepTextures.Add(ps.Texture);
