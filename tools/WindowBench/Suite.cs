@@ -40,14 +40,22 @@ public static class Suite
         var steps = Plan(o);
         string loadBefore = Load();
         var results = new List<(Step Step, Dictionary<string, string>? Values, string Why)>();
+        var spikes = new List<string>();
         foreach (var step in steps)
         {
             Console.Error.WriteLine($"WindowBench: {step.Title} ...");
-            var (values, why) = RunStep(step, (o.Seconds ?? DefaultSeconds) + 120);
+            var (values, why, slowest) = RunStep(step, (o.Seconds ?? DefaultSeconds) + 120);
             if (values == null) Console.Error.WriteLine($"WindowBench: {step.Title} failed: {why}");
+            if (slowest != null && SlowestMs(slowest) > SpikeMs) spikes.Add($"- {step.Title}: {slowest}");
             results.Add((step, values, why));
         }
         output.Write(Table(results.Select(r => (r.Step.Title, r.Values)).ToList()));
+        if (spikes.Count > 0)
+        {
+            output.WriteLine();
+            output.WriteLine(FormattableString.Invariant($"Slowest frame where it took over {SpikeMs} ms:"));
+            foreach (var line in spikes) output.WriteLine(line);
+        }
         output.WriteLine();
         output.WriteLine($"Load average (1, 5, 15 min) before: {loadBefore}; after: {Load()}; {System.Environment.ProcessorCount} processors.");
         return results.All(r => r.Values != null) ? 0 : 1;
@@ -104,7 +112,13 @@ public static class Suite
         return null;
     }
 
-    static (Dictionary<string, string>? Values, string Why) RunStep(Step step, double timeoutSeconds)
+    /// <summary>A frame this slow is named under the table.</summary>
+    public const double SpikeMs = 100;
+
+    static double SlowestMs(string line) =>
+        double.TryParse(line.AsSpan(0, Math.Max(0, line.IndexOf(" ms", StringComparison.Ordinal))), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) ? ms : 0;
+
+    static (Dictionary<string, string>? Values, string Why, string? Slowest) RunStep(Step step, double timeoutSeconds)
     {
         string data = Path.Combine(Path.GetTempPath(), "vornhal-windowbench-" + Guid.NewGuid().ToString("N"));
         var psi = Self();
@@ -120,12 +134,14 @@ public static class Suite
             {
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit();
-                return (null, $"no end within {timeoutSeconds:F0} s");
+                return (null, $"no end within {timeoutSeconds:F0} s", null);
             }
             var values = ParseResult(stdout.Result);
             if (values == null || p.ExitCode != 0)
-                return (null, $"exit code {p.ExitCode}: {string.Join(" / ", (stderr.Result + stdout.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(3))}");
-            return (values, "");
+                return (null, $"exit code {p.ExitCode}: {string.Join(" / ", (stderr.Result + stdout.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(3))}", null);
+            const string slow = "  slow frame: ";
+            var slowest = stdout.Result.Split('\n').FirstOrDefault(l => l.StartsWith(slow, StringComparison.Ordinal));
+            return (values, "", slowest?[slow.Length..].TrimEnd('\r'));
         }
         finally
         {
