@@ -27,8 +27,11 @@ sealed class SceneRenderer : IDisposable
         public TerrainLod Lod = null!;
         /// <summary>The chunks' meshes by node index; null until built.</summary>
         public Engine.Mesh?[] Meshes = Array.Empty<Engine.Mesh?>();
-        /// <summary>The next node the background preparation builds.</summary>
-        public int Next;
+        /// <summary>The nodes a view turning round the eye would draw, nearest first, and how many of them are ready.</summary>
+        public readonly List<TerrainChunk> Around = new();
+        public int Ready;
+        public Vector3 AroundEye;
+        public bool Logged;
     }
 
     /// <summary>Milliseconds a frame may spend building and uploading terrain chunks the view does not need yet.</summary>
@@ -46,6 +49,7 @@ sealed class SceneRenderer : IDisposable
     readonly GpuBatchMeshes batchGpu = new();
     readonly Dictionary<Terrain, TerrainState> terrains = new(ReferenceEqualityComparer.Instance);
     readonly List<Engine.Mesh> batchMeshes = new();
+    readonly Comparison<TerrainChunk> nearerChunk;
     readonly Light[] picked = new Light[ShaderSource.MaxPointLights];
     readonly float[] scores = new float[ShaderSource.MaxPointLights];
     readonly Vector4[] pointPos = new Vector4[ShaderSource.MaxPointLights];
@@ -66,6 +70,7 @@ sealed class SceneRenderer : IDisposable
         lit = new LitShader(log);
         sky = new SkyPass(log);
         particles = new ParticleBatch();
+        nearerChunk = NearerChunk;
     }
 
     /// <summary>Fraction of the window's size the 3D view is drawn at, then stretched (1: full size).</summary>
@@ -283,12 +288,14 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
-    // The chunks a view shows are built and uploaded when first drawn; all the others follow a few
-    // each frame within a small budget, so the first frame comes soon and, once they are all up,
-    // moving the eye never builds anything.
+    // The chunks a view shows are built and uploaded when first drawn. Those a view turning round
+    // the eye would show follow, nearest first, within a small budget each frame: the first frame
+    // comes soon, and once they are up turning never builds anything. The rest of the tree (chunks
+    // only another eye would draw) is built when some view needs it.
     void PrepareTerrains(Graphics g)
     {
         var list = g.Terrains;
+        var camera = g.ActiveCamera;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
@@ -302,22 +309,47 @@ sealed class SceneRenderer : IDisposable
                 st.Lod = lod;
                 st.Meshes = new Engine.Mesh?[lod.NodeCount];
                 st.Meshes[0] = root;
-                st.Next = 1;
+                st.Around.Clear();
+                st.Logged = false;
                 terrains[t] = st;
             }
-            if (st.Next >= lod.NodeCount) continue;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            do
+            if (camera == null) continue;
+            var eye = t.Transform.InverseTransformPoint(camera.Transform.Position);
+            if (st.Around.Count == 0 || Vector3.DistanceSquared(eye, st.AroundEye) > 100f)
             {
-                var mesh = t.GetChunkMesh(lod.ChunkAt(st.Next));
-                st.Meshes[st.Next++] = mesh;
+                float reach = camera.Far;
+                if (g.Settings.Fog) reach = MathF.Min(reach, DrawList.FogReach(g.Settings.FogDensity));
+                var s = t.Transform.LossyScale;
+                float scale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                st.Around.Clear();
+                lod.SelectAround(eye, t.LodFactor, scale > 1e-6f ? reach / scale : reach, st.Around);
+                aroundEye = eye;
+                aroundLod = lod;
+                st.Around.Sort(nearerChunk);
+                st.AroundEye = eye;
+                st.Ready = 0;
+            }
+            if (st.Ready >= st.Around.Count) continue;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (st.Ready < st.Around.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < TerrainBudgetMs)
+            {
+                var chunk = st.Around[st.Ready++];
+                var mesh = t.GetChunkMesh(chunk);
+                st.Meshes[lod.IndexOf(chunk)] = mesh;
                 meshes.Get(mesh, 0, frame);
             }
-            while (st.Next < lod.NodeCount && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < TerrainBudgetMs);
-            if (st.Next == lod.NodeCount)
-                log.Info($"Terrain {t.Name}: {lod.NodeCount} chunks of {lod.ChunkCells}² cells uploaded, {lod.MaxDepth + 1} levels of detail.");
+            if (st.Ready == st.Around.Count && !st.Logged)
+            {
+                st.Logged = true;
+                log.Info($"Terrain {t.Name}: the {st.Around.Count} chunks round the eye uploaded ({lod.NodeCount} in the tree of {lod.ChunkCells}² cells, {lod.MaxDepth + 1} levels of detail).");
+            }
         }
     }
+
+    Vector3 aroundEye;
+    TerrainLod? aroundLod;
+    int NearerChunk(TerrainChunk a, TerrainChunk b) =>
+        TerrainLod.DistanceToBox(aroundEye, aroundLod!.LocalBounds(a)).CompareTo(TerrainLod.DistanceToBox(aroundEye, aroundLod!.LocalBounds(b)));
 
     // After a scene change: give back what the new scene does not use.
     void Sweep(Graphics g)
