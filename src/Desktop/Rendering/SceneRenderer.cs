@@ -334,6 +334,8 @@ sealed class SceneRenderer : IDisposable
             while (st.Ready < st.Around.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < TerrainBudgetMs)
             {
                 var chunk = st.Around[st.Ready++];
+                // Ground under its cover is never drawn (see DrawList).
+                if (lod.LocalBounds(chunk).Max.Y < t.CoveredBelow && eye.Y > t.CoveredBelow) continue;
                 var mesh = t.GetChunkMesh(chunk);
                 st.Meshes[lod.IndexOf(chunk)] = mesh;
                 meshes.Get(mesh, 0, frame);
