@@ -10,8 +10,10 @@ out=${1:-docs}
 mkdir -p "$out"
 command -v xvfb-run >/dev/null || { echo "screenshots: xvfb-run is missing (apt-get install xvfb xauth)" >&2; exit 1; }
 
-dotnet build -c Release src/Desktop -nologo -v q
-dll=src/Desktop/bin/Release/net10.0/Vornhal.Desktop.dll
+# The window tool is the game with the player bot beside it (for the fights and the cleared panel);
+# every other option is the game's own.
+dotnet build -c Release tools/WindowBench -nologo -v q
+dll=tools/WindowBench/bin/Release/net10.0/Vornhal.WindowBench.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 

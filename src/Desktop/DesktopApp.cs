@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Vornhal.Desktop.Bench;
 using Vornhal.Desktop.Rendering;
 using Vornhal.Engine;
 
@@ -17,7 +16,6 @@ public sealed class DesktopApp : IDisposable
 {
     /// <summary>Fixed frame time of screenshot runs, so the same arguments give the same picture.</summary>
     public const float ScriptedFrameTime = 1f / 60f;
-    const float WarmupSeconds = 2f;
 
     readonly DesktopHost host;
     readonly DesktopOptions options;
@@ -38,7 +36,7 @@ public sealed class DesktopApp : IDisposable
 
     public World World => host.World;
 
-    /// <summary>Opens the window: size from the options, else as last time; vsync on except when benchmarking.</summary>
+    /// <summary>Opens the window: size from the options, else as last time; vsync on except when measuring.</summary>
     public void OpenWindow()
     {
         bool tuned = MallocTuning.Apply();
@@ -73,7 +71,7 @@ public sealed class DesktopApp : IDisposable
         ApplyRenderScale();
     }
 
-    bool Benchmarking => options.Bench || options.BenchBare;
+    bool Benchmarking => options.Measured;
 
     // A window put back where no monitor is any more would be out of reach.
     static bool OnSomeMonitor(int x, int y, int w, int h)
@@ -127,9 +125,8 @@ public sealed class DesktopApp : IDisposable
         int exitCode = 0;
         int screenshotFrames = options.Screenshot != null ? options.ScreenshotFrames : 0;
         int frameLimit = options.Screenshot == null && options.Frames is int f ? f : 0;
-        float secondsLimit = options.Screenshot == null && !options.Bench && options.Seconds is float s ? s : 0f;
-        FrameStats? stats = options.Bench ? new FrameStats(options.Seconds ?? 20f) : null;
-        double started = Raylib.GetTime();
+        float secondsLimit = options.Screenshot == null && options.Seconds is float s ? s : 0f;
+        var observers = parts.OfType<IFrameObserver>().ToArray();
         double runSeconds = 0;
         int frames = 0;
         var clock = new Stopwatch();
@@ -138,6 +135,7 @@ public sealed class DesktopApp : IDisposable
         {
             if (Raylib.WindowShouldClose() || world.App.QuitRequested) break;
             clock.Restart();
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < parts.Count; i++)
             {
                 parts[i].BeforeFrame(world);
@@ -177,22 +175,16 @@ public sealed class DesktopApp : IDisposable
             Raylib.EndDrawing();
             tPresent = clock.Elapsed.TotalMilliseconds - tPresent;
 
-            if (stats != null)
+            if (observers.Length > 0)
             {
-                double elapsed = Raylib.GetTime() - started;
-                if (elapsed >= WarmupSeconds)
-                {
-                    stats.Add(clock.Elapsed.TotalMilliseconds, drawBytes, renderer.DrawCalls, renderer.Triangles);
-                    stats.AddPhases(tWorld, tDraw, tParts, tPresent, viewBytes);
-                    if (stats.Full) done = true;
-                }
+                var figures = new FrameFigures(clock.Elapsed.TotalMilliseconds, tWorld, tDraw, tParts, tPresent, viewBytes, drawBytes, GC.GetAllocatedBytesForCurrentThread() - frameBytes, renderer.DrawCalls, renderer.Triangles);
+                for (int i = 0; i < observers.Length; i++) done |= observers[i].FrameDone(world, figures);
             }
             if (frameLimit > 0 && frames >= frameLimit) done = true;
             if (secondsLimit > 0f && runSeconds >= secondsLimit) done = true;
             if (done) break;
         }
 
-        if (stats != null) Console.WriteLine(stats.Report("engine"));
         if (!options.Scripted)
         {
             settings.Width = windowedWidth;

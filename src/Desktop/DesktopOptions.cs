@@ -11,8 +11,7 @@ public sealed class DesktopOptions
         Usage: Vornhal.Desktop [options]
           --level N            start level N (1 to 30) directly, as if chosen in the menu (default: the loading scene)
           --gun G              take gun G (1 to 5) into the level if it is bought (default 1)
-          --scene N            start in scene N instead (0 loading, 1 menu, 2 level; 901 to 905: the enemy content gallery)
-          --test-scene         show the backend's own test scene
+          --scene N            start in scene N instead (0 loading, 1 menu, 2 level)
           --size WxH           window size in pixels (default: the last size, else 1280x720)
           --internal-scale F   draw the 3D view at F (0.25 to 1) of the window's size, then stretch it (default: the settings' render scale)
           --msaa               4x multisampling (costly on a software rasterizer)
@@ -20,15 +19,12 @@ public sealed class DesktopOptions
           --screenshot FILE    save the window as PNG after --frames frames and exit
           --frames N           frames to run before the screenshot (or before exiting), 1 to 216000
           --seconds S          game seconds to run first, above 0 and at most 3600 (screenshots step at a fixed 60 fps)
-          --bot                with --level: the playtest bot plays it
           --press NAME         click the button object NAME once the scene is up (repeatable, in order)
           --pad BUTTON         then press a pad button (up, down, left, right, a, b, x, y, start; repeatable, in order)
           --scoped-aim-ratio R aiming speed through the scope, 1 = in proportion to its zoom for this run (0.1 to 6; default from the settings)
           --record-audio FILE  write the game's mix to FILE (a WAV file, float stereo at 44.1 kHz) as it plays
           --record-stems       with --record-audio: also the music and the effects apart, in FILE.music.wav and FILE.effects.wav
           --log-input          log every key and button the game sees go down or up, and every UI press (diagnostics)
-          --bench              benchmark the renderer for --seconds (default 20) and print the figures
-          --bench-bare         the same benchmark drawn with raylib alone, for comparison
           --version            print the program's name and version, and exit
           --help               this text
         """;
@@ -41,7 +37,6 @@ public sealed class DesktopOptions
     public int? Scene { get; private set; }
     public int? Level { get; private set; }
     public int? Gun { get; private set; }
-    public bool TestScene { get; private set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
     /// <summary>The 3D view's scale for this run; null: the settings' render scale.</summary>
@@ -52,10 +47,8 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
     public int? Frames { get; private set; }
     public float? Seconds { get; private set; }
-    public bool Bench { get; private set; }
-    /// <summary>With --level: the playtest bot plays the level (watch it, or take a screenshot of a fight).</summary>
-    public bool Bot { get; private set; }
-    public bool BenchBare { get; private set; }
+    /// <summary>Set by a tool that measures the run: no vsync, a fixed seed, nothing remembered.</summary>
+    public bool Measured { get; set; }
     /// <summary>Button objects to click, one a frame, once the first scene is up (scripted screenshots of panels).</summary>
     public List<string> Press { get; } = new();
     /// <summary>Pad buttons to press after those clicks (up, down, left, right, a, b, x, y, start), one every few frames.</summary>
@@ -71,8 +64,8 @@ public sealed class DesktopOptions
     /// <summary>With <see cref="RecordAudio"/>: the music and the effects apart too.</summary>
     public bool RecordStems { get; private set; }
 
-    /// <summary>True when the run is scripted (screenshot or benchmark): fixed seed, nothing remembered.</summary>
-    public bool Scripted => Screenshot != null || Bench || BenchBare;
+    /// <summary>True when the run is scripted (screenshot or measured): fixed seed, nothing remembered.</summary>
+    public bool Scripted => Screenshot != null || Measured;
 
     /// <summary>Frames a screenshot run renders: enough for both --frames and --seconds at 60 fps, at least one.</summary>
     public int ScreenshotFrames => Math.Max(Math.Max(Frames ?? 1, Seconds is float s ? (int)MathF.Ceiling(s * 60f - 1e-3f) : 1), 1);
@@ -104,7 +97,6 @@ public sealed class DesktopOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int gun) || gun < 1 || gun > GunData.Count) { error = $"--gun needs a gun number from 1 to {GunData.Count}."; return null; }
                     o.Gun = gun;
                     break;
-                case "--test-scene": o.TestScene = true; break;
                 case "--size":
                     if (!TryParseSize(Value(), out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, each 64 to 16384, such as 1280x720."; return null; }
                     o.Width = w; o.Height = h;
@@ -128,8 +120,6 @@ public sealed class DesktopOptions
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f && s <= MaxSeconds)) { error = $"--seconds needs a number above 0 and at most {MaxSeconds:0}."; return null; }
                     o.Seconds = s;
                     break;
-                case "--bench": o.Bench = true; break;
-                case "--bot": o.Bot = true; break;
                 case "--press":
                     string? name = Value();
                     if (string.IsNullOrEmpty(name)) { error = "--press needs the name of a button object."; return null; }
@@ -140,7 +130,6 @@ public sealed class DesktopOptions
                     if (pad == null || !Vornhal.Desktop.Scripted.PadPresser.Buttons.ContainsKey(pad)) { error = "--pad needs one of: " + string.Join(", ", Vornhal.Desktop.Scripted.PadPresser.Buttons.Keys) + "."; return null; }
                     o.Pad.Add(pad!);
                     break;
-                case "--bench-bare": o.BenchBare = true; break;
                 case "--log-input": o.LogInput = true; break;
                 case "--record-audio":
                     var wav = Value();
@@ -164,7 +153,6 @@ public sealed class DesktopOptions
             }
         }
         if (o.RecordStems && o.RecordAudio == null) { error = "--record-stems needs --record-audio FILE."; return null; }
-        if (o.Bench && o.BenchBare) { error = "Choose one of --bench and --bench-bare."; return null; }
         return o;
     }
 

@@ -1,5 +1,3 @@
-using Vornhal.Desktop.Bench;
-using Vornhal.Desktop.Scenes;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
 using Vornhal.Game.Level;
@@ -31,9 +29,14 @@ public static class Program
             Console.WriteLine(ProgramVersion.Line);
             return 0;
         }
+        return Run(options);
+    }
+
+    /// <summary>Runs the program with read options; <paramref name="tools"/> lets a tool built on it add scenes and parts.</summary>
+    public static int Run(DesktopOptions options, DesktopTools? tools = null)
+    {
         // Without a display raylib crashes inside window creation; without a data folder nothing can be kept.
         bool display = DisplayCheck.Available(out string noDisplay);
-        if (options.BenchBare) return display ? BareBench.Run(options) : Refuse(noDisplay);
         if (!DataFolder.TryGetOrCreate(out string dataFolder, out string noFolder)) return Refuse(noFolder);
         if (!display) return Refuse(noDisplay);
 
@@ -41,7 +44,7 @@ public static class Program
         // A logout, a shutdown or Ctrl+C ends the loop like the window's close button.
         using var signals = QuitSignals.Listen(host.App, host.Log);
         host.App.ShareSheet = new Platform.ShareOverlay(host.World);
-        int start = RegisterScenes(host.World, options);
+        int start = RegisterScenes(host.World, options, tools);
         if (start < 0) return 2;
         // For this run only: the stored ratio stays as it was.
         if (options.ScopedAimRatio is float ratio) host.World.Input.ScopedAimRatio = ratio;
@@ -62,7 +65,6 @@ public static class Program
             // Last: it draws over everything.
             new Ui.AdvertOverlay(input),
         };
-        if ((options.Bench || options.Bot) && options.Level != null) parts.Add(new LevelBot());
         if (options.LogInput) parts.Add(new Input.InputTrace());
         if (options.Press.Count > 0) parts.Add(new Scripted.ButtonPresser(options.Press));
         if (options.Pad.Count > 0) parts.Add(new Scripted.PadPresser(options.Pad, options.Press.Count));
@@ -78,6 +80,7 @@ public static class Program
                 return Refuse($"the recording {options.RecordAudio} could not be opened: {e.Message}");
             }
         }
+        if (tools?.Parts != null) parts.AddRange(tools.Parts(host.World));
 
         try
         {
@@ -96,14 +99,11 @@ public static class Program
     }
 
     /// <summary>Registers the scenes and returns the number to start with (-1 when the asked one does not exist).</summary>
-    static int RegisterScenes(World world, DesktopOptions options)
+    static int RegisterScenes(World world, DesktopOptions options, DesktopTools? tools)
     {
         GameScenes.Register(world);
-        world.RegisterScene(TestScene.Number, TestScene.Build);
-        world.RegisterScene(BenchScene.Number, BenchScene.Build);
-        ContentGallery.Register(world);
-        if (options.Bench && options.Level == null) return BenchScene.Number;
-        if (options.TestScene) return TestScene.Number;
+        tools?.RegisterScenes?.Invoke(world);
+        if (tools?.StartScene is int first) return first;
         if (options.Scene is int scene)
         {
             if (world.HasScene(scene)) return scene;

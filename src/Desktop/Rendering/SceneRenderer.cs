@@ -25,8 +25,17 @@ sealed class SceneRenderer : IDisposable
     sealed class TerrainState
     {
         public TerrainLod Lod = null!;
-        public Engine.Mesh[] Meshes = Array.Empty<Engine.Mesh>();
+        /// <summary>The chunks' meshes by node index; null until built.</summary>
+        public Engine.Mesh?[] Meshes = Array.Empty<Engine.Mesh?>();
+        /// <summary>The nodes a view turning round the eye would draw, nearest first, and how many of them are ready.</summary>
+        public readonly List<TerrainChunk> Around = new();
+        public int Ready;
+        public Vector3 AroundEye;
+        public bool Logged;
     }
+
+    /// <summary>Milliseconds a frame may spend building and uploading terrain chunks the view does not need yet.</summary>
+    const double TerrainBudgetMs = 2.0;
 
     readonly ILogSink log;
     readonly GpuMeshCache meshes;
@@ -40,10 +49,12 @@ sealed class SceneRenderer : IDisposable
     readonly GpuBatchMeshes batchGpu = new();
     readonly Dictionary<Terrain, TerrainState> terrains = new(ReferenceEqualityComparer.Instance);
     readonly List<Engine.Mesh> batchMeshes = new();
+    readonly Comparison<TerrainChunk> nearerChunk;
     readonly Light[] picked = new Light[ShaderSource.MaxPointLights];
     readonly float[] scores = new float[ShaderSource.MaxPointLights];
     readonly Vector4[] pointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSource.MaxPointLights];
+    int pointCount;
     World? world;
     bool sceneChanged;
     int frame;
@@ -59,6 +70,7 @@ sealed class SceneRenderer : IDisposable
         lit = new LitShader(log);
         sky = new SkyPass(log);
         particles = new ParticleBatch();
+        nearerChunk = NearerChunk;
     }
 
     /// <summary>Fraction of the window's size the 3D view is drawn at, then stretched (1: full size).</summary>
@@ -151,6 +163,7 @@ sealed class SceneRenderer : IDisposable
             pointColor[i] = l.Color.Rgb() * l.Intensity;
         }
         lit.SetPointLights(points, pointPos, pointColor);
+        pointCount = points;
         Array.Clear(picked);
 
         // Opaque pixels need no blending, which the software rasterizer would pay for.
@@ -201,7 +214,7 @@ sealed class SceneRenderer : IDisposable
         var parts = meshes.Get(item.Mesh, item.SubMesh, frame);
         if (parts.Length == 0) return;
         var m = item.Material;
-        lit.SetSurface(m.Unlit, m.DoubleSided, m.Emission.Rgb());
+        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, !m.Unlit && PointLit(item.Mesh.Bounds.Transformed(item.World))), m.Emission.Rgb());
         SetCull(m.DoubleSided ? Cull.None : item.World.GetDeterminant() < 0f ? Cull.EngineFront : Cull.EngineBack);
         lit.SetAlbedo(textures.Get(m.MainTexture, frame), m.Color.ToRaylib());
         var world = item.World.ToRaylib();
@@ -218,12 +231,24 @@ sealed class SceneRenderer : IDisposable
     void DrawBatch(int slot, in DynamicBatch batch, Engine.Material m)
     {
         var mesh = batchGpu.Fill(slot, dynamic, batch);
-        lit.SetSurface(m.Unlit, m.DoubleSided, m.Emission.Rgb());
+        // Batches are small moving figures: taken as reached whenever there is a point light.
+        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, pointCount > 0), m.Emission.Rgb());
         SetCull(m.DoubleSided ? Cull.None : Cull.EngineBack);
         lit.SetAlbedo(textures.Get(m.MainTexture, frame), m.Color.ToRaylib());
         Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
         DrawCalls++;
         Triangles += batch.TriangleCount;
+    }
+
+    /// <summary>Whether any of the frame's point lights reaches into the box (beyond its range a light adds nothing).</summary>
+    bool PointLit(in Bounds box)
+    {
+        for (int i = 0; i < pointCount; i++)
+        {
+            var p = pointPos[i];
+            if (p.W <= 0f || TerrainLod.DistanceToBox(new Vector3(p.X, p.Y, p.Z), box) * p.W < 1f) return true;
+        }
+        return false;
     }
 
     void SetCull(Cull c)
@@ -263,32 +288,70 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Every chunk of a terrain is built and uploaded when the terrain first shows, so moving the
-    // eye later never builds anything.
+    // The chunks a view shows are built and uploaded when first drawn. Those a view turning round
+    // the eye would show follow, nearest first, within a small budget each frame: the first frame
+    // comes soon, and once they are up turning never builds anything. The rest of the tree (chunks
+    // only another eye would draw) is built when some view needs it.
     void PrepareTerrains(Graphics g)
     {
         var list = g.Terrains;
+        var camera = g.ActiveCamera;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
             var lod = t.Lod;
             if (lod == null) continue;
-            if (terrains.TryGetValue(t, out var st) && st.Lod == lod && st.Meshes.Length > 0 && st.Meshes[0] == t.GetChunkMesh(new TerrainChunk(0, 0, 0)))
-                continue;
-            if (st != null) foreach (var m in st.Meshes) meshes.Unload(m);
-            st ??= new TerrainState();
-            st.Lod = lod;
-            st.Meshes = new Engine.Mesh[lod.NodeCount];
-            for (int n = 0; n < lod.NodeCount; n++)
+            var root = t.GetChunkMesh(new TerrainChunk(0, 0, 0));
+            if (!terrains.TryGetValue(t, out var st) || st.Lod != lod || st.Meshes.Length == 0 || st.Meshes[0] != root)
             {
-                var mesh = t.GetChunkMesh(lod.ChunkAt(n));
-                st.Meshes[n] = mesh;
+                if (st != null) foreach (var m in st.Meshes) if (m != null) meshes.Unload(m);
+                st ??= new TerrainState();
+                st.Lod = lod;
+                st.Meshes = new Engine.Mesh?[lod.NodeCount];
+                st.Meshes[0] = root;
+                st.Around.Clear();
+                st.Logged = false;
+                terrains[t] = st;
+            }
+            if (camera == null) continue;
+            var eye = t.Transform.InverseTransformPoint(camera.Transform.Position);
+            if (st.Around.Count == 0 || Vector3.DistanceSquared(eye, st.AroundEye) > 100f)
+            {
+                float reach = camera.Far;
+                if (g.Settings.Fog) reach = MathF.Min(reach, DrawList.FogReach(g.Settings.FogDensity));
+                var s = t.Transform.LossyScale;
+                float scale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                st.Around.Clear();
+                lod.SelectAround(eye, t.LodFactor, scale > 1e-6f ? reach / scale : reach, st.Around);
+                aroundEye = eye;
+                aroundLod = lod;
+                st.Around.Sort(nearerChunk);
+                st.AroundEye = eye;
+                st.Ready = 0;
+            }
+            if (st.Ready >= st.Around.Count) continue;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (st.Ready < st.Around.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < TerrainBudgetMs)
+            {
+                var chunk = st.Around[st.Ready++];
+                // Ground under its cover is never drawn (see DrawList).
+                if (lod.LocalBounds(chunk).Max.Y < t.CoveredBelow && eye.Y > t.CoveredBelow) continue;
+                var mesh = t.GetChunkMesh(chunk);
+                st.Meshes[lod.IndexOf(chunk)] = mesh;
                 meshes.Get(mesh, 0, frame);
             }
-            terrains[t] = st;
-            log.Info($"Terrain {t.Name}: {lod.NodeCount} chunks of {lod.ChunkCells}² cells uploaded, {lod.MaxDepth + 1} levels of detail.");
+            if (st.Ready == st.Around.Count && !st.Logged)
+            {
+                st.Logged = true;
+                log.Info($"Terrain {t.Name}: the {st.Around.Count} chunks round the eye uploaded ({lod.NodeCount} in the tree of {lod.ChunkCells}² cells, {lod.MaxDepth + 1} levels of detail).");
+            }
         }
     }
+
+    Vector3 aroundEye;
+    TerrainLod? aroundLod;
+    int NearerChunk(TerrainChunk a, TerrainChunk b) =>
+        TerrainLod.DistanceToBox(aroundEye, aroundLod!.LocalBounds(a)).CompareTo(TerrainLod.DistanceToBox(aroundEye, aroundLod!.LocalBounds(b)));
 
     // After a scene change: give back what the new scene does not use.
     void Sweep(Graphics g)
@@ -307,7 +370,7 @@ sealed class SceneRenderer : IDisposable
         foreach (var (t, st) in terrains.ToArray())
         {
             if (!g.Terrains.Contains(t)) { terrains.Remove(t); continue; }
-            foreach (var m in st.Meshes) keepMeshes.Add(m);
+            foreach (var m in st.Meshes) if (m != null) keepMeshes.Add(m);
             if (t.Material?.MainTexture != null) keepTextures.Add(t.Material.MainTexture);
         }
         foreach (var ps in g.Particles) if (ps.Texture != null) keepTextures.Add(ps.Texture);

@@ -6,7 +6,9 @@ static class ShaderSource
     public const int MaxPointLights = 8;
 
     // Lighting is done per pixel: on the software rasterizer vertex work runs on one thread while
-    // pixels are shared by all cores.
+    // pixels are shared by all cores. Each draw uses the smallest variant that gives its picture
+    // (see LitShader): LIT (sun, ambient), POINTS (the point light loop), TWO_SIDED (normals turned to
+    // the eye), TEXTURED (a texture that is not plain white). Fog is per vertex: the pixels only blend.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,81 +18,125 @@ static class ShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 eyePos;
+        uniform vec4 fog;
+        #if defined(POINTS) || defined(TWO_SIDED)
         out vec3 fragWorld;
+        #endif
+        #ifdef LIT
         out vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
+        out float fragFog;
         void main()
         {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+        #if defined(POINTS) || defined(TWO_SIDED)
+            fragWorld = world;
+        #endif
+        #ifdef LIT
             fragNormal = mat3(matNormal) * vertexNormal;
+        #endif
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             fragColor = vertexColor;
+            fragFog = fog.a > 0.0 ? exp(-fog.a * distance(world, eyePos)) : 1.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
+        #if defined(POINTS) || defined(TWO_SIDED)
         in vec3 fragWorld;
+        #endif
+        #ifdef LIT
         in vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
+        #endif
+        in vec4 fragColor;
+        in float fragFog;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 eyePos;
         uniform vec4 fog;
+        #ifdef POINTS
         uniform int pointCount;
         uniform vec4 pointPos[8];
         uniform vec3 pointColor[8];
-        uniform vec4 surface;
+        #endif
         uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        #else
+            vec4 base = fragColor * colDiffuse;
+        #endif
             vec3 rgb = base.rgb;
-            if (surface.x < 0.5)
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+        #ifdef TWO_SIDED
+            if (dot(n, eyePos - fragWorld) < 0.0) n = -n;
+        #endif
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+        #ifdef POINTS
+            for (int i = 0; i < pointCount; i++)
             {
-                vec3 n = normalize(fragNormal);
-                if (surface.y > 0.5 && dot(n, eyePos - fragWorld) < 0.0) n = -n;
-                vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPos[i].xyz - fragWorld;
-                    float dist = length(d);
-                    float k = clamp(1.0 - dist * pointPos[i].w, 0.0, 1.0);
-                    light += pointColor[i] * (k * k) * max(dot(n, d / max(dist, 0.0001)), 0.0);
-                }
-                rgb *= light;
+                vec3 d = pointPos[i].xyz - fragWorld;
+                float dist = length(d);
+                float k = clamp(1.0 - dist * pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * (k * k) * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
+        #endif
+            rgb *= light;
+        #endif
             rgb += emission;
-            if (fog.a > 0.0) rgb = mix(fog.rgb, rgb, exp(-fog.a * distance(fragWorld, eyePos)));
-            finalColor = vec4(rgb, base.a);
+            finalColor = vec4(mix(fog.rgb, rgb, fragFog), base.a);
         }
         """;
 
+    /// <summary>A source with the given switches defined after its version line.</summary>
+    public static string WithDefines(string source, params string[] defines)
+    {
+        int end = source.IndexOf('\n') + 1;
+        var head = string.Concat(defines.Select(d => "#define " + d + "\n"));
+        return source[..end] + head + source[end..];
+    }
+
     // The sky is a screen-filling quad given in clip space and pushed to the far end of the depth
     // range, drawn after the opaque surfaces: the depth test then shades only the pixels nothing
-    // covers, instead of every pixel of the window.
+    // covers, instead of every pixel of the window. The view direction is linear across the quad, so
+    // it is found per corner and only normalised per pixel.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        out vec3 fragDir;
         void main()
         {
+            fragDir = camForward + camRight * vertexPosition.x + camUp * vertexPosition.y;
             gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
+        in vec3 fragDir;
         uniform vec4 viewport;
-        uniform vec3 camRight;
         uniform vec3 camUp;
-        uniform vec3 camForward;
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 ground;
@@ -110,13 +156,19 @@ static class ShaderSource
         }
         void main()
         {
-            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
+            vec3 dir = normalize(fragDir);
             float y = dir.y;
             // A lit ground is the far sea: the sky is drawn down to the horizon, the water below it.
             bool sea = groundFog >= 0.0;
             if (sea) y = max(y, 0.0);
-            vec3 col = y >= 0.0 ? mix(horizon, zenith, sqrt(y)) : mix(horizon, ground, pow(-y, 0.35));
+            vec3 col;
+            if (y >= 0.0) col = mix(horizon, zenith, sqrt(y));
+            else
+            {
+                // (-y) to the power 3/8 from square roots, the ground's gradient below the horizon.
+                float q = sqrt(sqrt(-y));
+                col = mix(horizon, ground, q * sqrt(q));
+            }
             if (stars > 0.0 && y > 0.0)
             {
                 const float cells = 240.0;
@@ -130,7 +182,9 @@ static class ShaderSource
             }
             if (sunColor.a > 0.0)
             {
-                float a = acos(clamp(dot(dir, sunDir), -1.0, 1.0));
+                // The chord to the sun stands for the angle: equal to it across the disc, a few per cent
+                // short of it far out, where the glow has faded.
+                float a = length(dir - sunDir);
                 float disc = 1.0 - smoothstep(sunSize * 0.85, sunSize, a);
                 float glow = exp(-a / max(sunSize * 5.0, 0.0001)) * 0.4;
                 col += sunColor.rgb * sunColor.a * (disc + glow);

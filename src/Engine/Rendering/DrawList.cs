@@ -103,7 +103,10 @@ public sealed class DrawList
             for (int c = 0; c < chunks.Count; c++)
             {
                 var chunk = chunks[c];
-                float near = TerrainLod.DistanceToBox(localEye, lod.LocalBounds(chunk)) * scale;
+                var box = lod.LocalBounds(chunk);
+                // Under the covering surface and seen from above it: hidden wherever it is.
+                if (box.Max.Y < t.CoveredBelow && localEye.Y > t.CoveredBelow) { Culled++; continue; }
+                float near = TerrainLod.DistanceToBox(localEye, box) * scale;
                 Add(t.GetChunkMesh(chunk), 0, t.Material, world, near, false);
             }
         }

@@ -19,6 +19,12 @@ public sealed class Terrain : Component
     public int ChunkCells { get => chunkCells; set => chunkCells = Math.Clamp(value, 2, 128); }
     /// <summary>A chunk is split into four finer ones while the eye is nearer than this many chunk sizes.</summary>
     public float LodFactor { get; set; } = 2f;
+    /// <summary>
+    /// Height (in the terrain's frame) of an opaque surface that covers every part of the ground
+    /// lying below it, such as a sea that reaches wherever the ground is under water: chunks wholly
+    /// below it are not drawn, since nothing of them could show. Unset: every chunk is drawn.
+    /// </summary>
+    public float CoveredBelow { get; set; } = float.NegativeInfinity;
     /// <summary>Metres per repeat of the material's texture.</summary>
     public float TextureTiling { get => tiling; set => tiling = MathF.Max(value, 1e-3f); }
 

@@ -110,13 +110,17 @@ public sealed class TerrainLod
     /// terrain frame) or beyond <paramref name="maxDistance"/> are left out. The chosen nodes never overlap.
     /// </summary>
     public void Select(Vector3 localEye, in Frustum localFrustum, float lodFactor, float maxDistance, List<TerrainChunk> into) =>
-        Visit(0, 0, 0, localEye, localFrustum, lodFactor, maxDistance, into);
+        Visit(0, 0, 0, localEye, localFrustum, true, lodFactor, maxDistance, into);
 
-    void Visit(int depth, int x, int z, Vector3 eye, in Frustum frustum, float lodFactor, float maxDistance, List<TerrainChunk> into)
+    /// <summary>As <see cref="Select(Vector3, in Frustum, float, float, List{TerrainChunk})"/> for a view turning all the way round the eye: the nodes any direction would draw.</summary>
+    public void SelectAround(Vector3 localEye, float lodFactor, float maxDistance, List<TerrainChunk> into) =>
+        Visit(0, 0, 0, localEye, default, false, lodFactor, maxDistance, into);
+
+    void Visit(int depth, int x, int z, Vector3 eye, in Frustum frustum, bool cull, float lodFactor, float maxDistance, List<TerrainChunk> into)
     {
         var c = new TerrainChunk(depth, x, z);
         var b = LocalBounds(c);
-        if (!frustum.Intersects(b)) return;
+        if (cull && !frustum.Intersects(b)) return;
         float dist = DistanceToBox(eye, b);
         if (dist > maxDistance) return;
         Vector2 s = NodeSize(depth);
@@ -125,10 +129,10 @@ public sealed class TerrainLod
             into.Add(c);
             return;
         }
-        Visit(depth + 1, 2 * x, 2 * z, eye, frustum, lodFactor, maxDistance, into);
-        Visit(depth + 1, 2 * x + 1, 2 * z, eye, frustum, lodFactor, maxDistance, into);
-        Visit(depth + 1, 2 * x, 2 * z + 1, eye, frustum, lodFactor, maxDistance, into);
-        Visit(depth + 1, 2 * x + 1, 2 * z + 1, eye, frustum, lodFactor, maxDistance, into);
+        Visit(depth + 1, 2 * x, 2 * z, eye, frustum, cull, lodFactor, maxDistance, into);
+        Visit(depth + 1, 2 * x + 1, 2 * z, eye, frustum, cull, lodFactor, maxDistance, into);
+        Visit(depth + 1, 2 * x, 2 * z + 1, eye, frustum, cull, lodFactor, maxDistance, into);
+        Visit(depth + 1, 2 * x + 1, 2 * z + 1, eye, frustum, cull, lodFactor, maxDistance, into);
     }
 
     public static float DistanceToBox(Vector3 p, in Bounds b)

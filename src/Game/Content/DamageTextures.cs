@@ -21,7 +21,9 @@ public static class DamageTextures
     static Texture2D[]? arcs, arrows;
 
     /// <summary>Clear in the middle, closing in from the edges and thickest in the corners.</summary>
-    public static Texture2D Vignette { get { lock (ContentLock.Gate) return vignette ??= MakeVignette(192, 108); } }
+    // Sides that are powers of two: the software rasterizer compiles its texture code anew, at the
+    // first hit of a level, for a texture whose sides are not.
+    public static Texture2D Vignette { get { lock (ContentLock.Gate) return vignette ??= MakeVignette(256, 128); } }
 
     /// <summary>A piece of the circle of <see cref="ArcRadius"/> round the crosshair, centred on angle <c>i * 360 / Steps</c>.</summary>
     public static Texture2D[] Arcs { get { lock (ContentLock.Gate) return arcs ??= Turned(i => MakeArc(128, i * 360f / Steps)); } }

@@ -43,6 +43,26 @@ public static class Textures
         return t;
     }
 
+    /// <summary>
+    /// A puff of smoke: a full core that fades out smoothly to the rim, so a quad shows its whole
+    /// area instead of a small dot in the middle (a soft dot's quad must be about 1.4 times as wide
+    /// for the same puff, with twice the pixels to blend).
+    /// </summary>
+    public static Texture2D SmokePuff(int size = 64)
+    {
+        var t = new Texture2D(size, size, "smokepuff") { Repeat = false };
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d2 = ((x - c) * (x - c) + (y - c) * (y - c)) / (c * c);
+                float a = Mathx.Clamp01(1f - d2);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * a * 255f)));
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Grainy noise around white, to give flat ground a little texture.</summary>
     public static Texture2D Grain(int size = 128, int seed = 7)
     {

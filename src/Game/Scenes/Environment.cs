@@ -38,7 +38,8 @@ public static class Environment
     public static GameObject Build(World w)
     {
         var land = w.Create("Terrain");
-        land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat, LodFactor = 1.1f });
+        // The sea (at height 0) covers all the ground under water: its hole is only where the land stands well above it.
+        land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat, LodFactor = 1.1f, CoveredBelow = 0f });
         var ground = w.Create("Ground Collider", land.Transform);
         // Shots that strike it raise dust or blow up on the sand.
         ground.Tag = Tags.Ground;

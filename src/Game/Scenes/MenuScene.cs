@@ -77,11 +77,13 @@ public static class MenuScene
             var s = w.Create("Smoke " + i, root.Transform);
             s.Transform.Position = p;
             s.Transform.Rotation = Quat.Euler(-90f, 0f, 0f);
+            // Puffs with a full core, about 0.75 times as wide as soft dots showing the same smoke: half
+            // the pixels to blend.
             s.AddComponent(new ParticleSystem
             {
-                Rate = 12, Lifetime = 12f, Speed = 5f, Spread = 10, StartSize = 10f, EndSize = 44f, EmitRadius = 3f,
-                StartColor = Color.Rgb(52, 48, 46, 220), EndColor = Color.Rgb(140, 128, 126, 0), Gravity = -0.2f, Damping = 0.05f,
-                Texture = Textures.SoftDot(), MaxParticles = 200,
+                Rate = 12, Lifetime = 11.5f, Speed = 5f, Spread = 10, StartSize = 7.5f, EndSize = 32f, EmitRadius = 3f,
+                StartColor = Color.Rgb(52, 48, 46, 220), EndColor = Color.Rgb(136, 125, 123, 0), Gravity = -0.2f, Damping = 0.05f,
+                Texture = Textures.SmokePuff(), MaxParticles = 160,
             });
             var fire = w.Create("Fire " + i, s.Transform);
             fire.AddComponent(new ParticleSystem

@@ -121,4 +121,38 @@ public class DrawListTests
         // Only the moving renderer may be merged again each frame; batches and chunks keep their own buffers.
         Assert.Equal(new[] { "moving" }, items.Where(i => i.Dynamic).Select(i => i.Material == m ? "moving" : "other"));
     }
+
+    [Theory]
+    // Eye above the cover: the half of the ground under it is left out, the rest drawn.
+    [InlineData(20f, true)]
+    // Eye below the cover (under water): nothing of the ground is hidden.
+    [InlineData(-10f, false)]
+    public void Terrain_chunks_wholly_under_the_covering_surface_are_not_drawn_when_seen_from_above_it(float eyeHeight, bool hidden)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var ground = new Material("ground", Color.White);
+        // Ground at 5 m for x < 32, at -5 m beyond: a shelf and a sea floor, covered at 0.
+        var data = TerrainData.FromFunction(33, 33, new Vector2(64, 64), (x, z) => x < 32f ? 5f : -5f);
+        var t = w.Create("terrain");
+        var terrain = t.AddComponent(new Terrain { Data = data, Material = ground, ChunkCells = 4, CoveredBelow = 0f });
+        var cam = w.Create("cam").AddComponent(new Engine.Camera { FieldOfView = 90f, Near = 0.3f, Far = 500f });
+        cam.Transform.Position = new Vector3(32, eyeHeight, -40);
+        cam.Transform.Rotation = Quat.Euler(20, 0, 0);
+
+        var list = new DrawList();
+        list.Build(w.Graphics, cam, 1.5f, null);
+        var lod = terrain.Lod!;
+        var drawn = list.Opaque.ToArray().Where(i => i.Material == ground).Select(i => i.Mesh).ToList();
+        terrain.CoveredBelow = float.NegativeInfinity;
+        list.Build(w.Graphics, cam, 1.5f, null);
+        var all = list.Opaque.ToArray().Where(i => i.Material == ground).Select(i => i.Mesh).ToList();
+
+        Assert.NotEmpty(drawn);
+        // The chunks left out are exactly those whose whole box lies under the cover.
+        var left = all.Except(drawn).ToList();
+        Assert.Equal(hidden, left.Count > 0);
+        Assert.All(left, m => Assert.True(m.Bounds.Max.Y < 0f, $"{m.Name} reaches {m.Bounds.Max.Y}"));
+        if (hidden) Assert.All(drawn, m => Assert.True(m.Bounds.Max.Y >= 0f, $"{m.Name} is under the cover but drawn"));
+    }
 }

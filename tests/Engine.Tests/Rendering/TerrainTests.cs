@@ -89,6 +89,33 @@ public class TerrainTests
     }
 
     [Fact]
+    public void The_chunks_round_the_eye_hold_every_chunk_a_view_in_any_direction_chooses()
+    {
+        var lod = new TerrainLod(Hills(256, 1024f), 16);
+        var eye = new Vector3(400, 30, 520);
+        var around = new List<TerrainChunk>();
+        lod.SelectAround(eye, 1.5f, 300f, around);
+        using var host = new HeadlessHost();
+        var cam = host.World.Create("cam").AddComponent(new Camera { FieldOfView = 60f, Near = 0.1f, Far = 300f });
+        cam.Transform.Position = eye;
+        var seen = new HashSet<TerrainChunk>();
+        for (int yaw = 0; yaw < 360; yaw += 15)
+            foreach (int pitch in new[] { -60, -10, 20 })
+            {
+                cam.Transform.Rotation = Quat.Euler(pitch, yaw, 0);
+                var chosen = new List<TerrainChunk>();
+                lod.Select(eye, Frustum.FromMatrix(cam.ViewProjectionMatrix(16f / 9f, 300f)), 1.5f, 300f, chosen);
+                seen.UnionWith(chosen);
+            }
+        Assert.Subset(around.ToHashSet(), seen);
+        // Beyond the reach nothing is taken, and no chunk twice.
+        Assert.All(around, c => Assert.True(TerrainLod.DistanceToBox(eye, lod.LocalBounds(c)) <= 300f));
+        Assert.Equal(around.Count, around.Distinct().Count());
+        // Turning round needs far fewer chunks than the whole tree.
+        Assert.True(around.Count < lod.NodeCount / 3, $"{around.Count} of {lod.NodeCount}");
+    }
+
+    [Fact]
     public void Chosen_chunks_cover_the_terrain_once_and_grow_finer_towards_the_eye()
     {
         var d = Hills(128, 512f);

@@ -33,9 +33,13 @@ public class DesktopOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--screenshot", "--frames")]
     [InlineData("--scene", "-3")]
-    [InlineData("--bench", "--bench-bare")]
     [InlineData("--pad")]
     [InlineData("--pad", "jump")]
+    // The tools' options belong to tools/WindowBench, not to the game.
+    [InlineData("--bench")]
+    [InlineData("--bench-bare")]
+    [InlineData("--test-scene")]
+    [InlineData("--bot")]
     [InlineData("--scoped-aim-ratio")]
     [InlineData("--scoped-aim-ratio", "0")]
     [InlineData("--scoped-aim-ratio", "fast")]
@@ -52,11 +56,10 @@ public class DesktopOptionsTests
     [Fact]
     public void A_full_command_line_is_read()
     {
-        var o = DesktopOptions.Parse(["--test-scene", "--screenshot", "out/a.png", "--frames", "30", "--seconds", "1.5", "--size", "800x600", "--internal-scale", "0.5", "--scene", "2", "--no-merge"], out var error);
+        var o = DesktopOptions.Parse(["--screenshot", "out/a.png", "--frames", "30", "--seconds", "1.5", "--size", "800x600", "--internal-scale", "0.5", "--scene", "2", "--no-merge"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.True(o!.TestScene);
-        Assert.Equal("out/a.png", o.Screenshot);
+        Assert.Equal("out/a.png", o!.Screenshot);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(0.5f, o.InternalScale);
         Assert.Equal(2, o.Scene);

@@ -59,7 +59,7 @@ public class StartupErrorTests : IDisposable
                 break;
         }
 
-        var (code, stdout, stderr) = ProgramRun.Run("Vornhal.Desktop.dll", env, ["--test-scene"]);
+        var (code, stdout, stderr) = ProgramRun.Run("Vornhal.Desktop.dll", env, ["--scene", "1"]);
 
         Assert.True(code == 1, $"exit code {code}:\n{stdout}\n{stderr}");
         AssertOneLine(stderr, "data folder");
@@ -73,7 +73,7 @@ public class StartupErrorTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check is for X11 platforms");
         var env = new Dictionary<string, string?> { ["VORNHAL_DATA_DIR"] = dir, ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = wayland };
 
-        var (code, stdout, stderr) = ProgramRun.Run("Vornhal.Desktop.dll", env, ["--test-scene"]);
+        var (code, stdout, stderr) = ProgramRun.Run("Vornhal.Desktop.dll", env, ["--scene", "1"]);
 
         Assert.True(code == 1, $"exit code {code}:\n{stdout}\n{stderr}");
         AssertOneLine(stderr, expected);
@@ -86,7 +86,7 @@ public class StartupErrorTests : IDisposable
         Skip.If(File.Exists("/tmp/.X11-unix/X4242"), "display :4242 exists on this machine");
         var env = new Dictionary<string, string?> { ["VORNHAL_DATA_DIR"] = dir, ["DISPLAY"] = ":4242" };
 
-        var (code, stdout, stderr) = ProgramRun.Run("Vornhal.Desktop.dll", env, ["--test-scene"]);
+        var (code, stdout, stderr) = ProgramRun.Run("Vornhal.Desktop.dll", env, ["--scene", "1"]);
 
         Assert.True(code == 1, $"exit code {code}:\n{stdout}\n{stderr}");
         AssertOneLine(stderr, ":4242 cannot be opened");

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Vornhal.Desktop;
-using Vornhal.Desktop.Scenes;
+using Vornhal.WindowBench.Scenes;
 
 namespace Vornhal.Game.Tests.Desktop;
 
-/// <summary>Opens the real window on a virtual screen, renders the backend's test scene and reads the screenshot back.</summary>
+/// <summary>Opens the real window on a virtual screen (through the window tool, which holds the backend's test scene), renders and reads the screenshot back.</summary>
 [Collection(RealWindow.Name)]
 public class WindowSmokeTests
 {
@@ -21,10 +21,14 @@ public class WindowSmokeTests
         return null;
     }
 
-    static (int Code, string Output) RunDesktop(string dataDir, params string[] args)
+    static (int Code, string Output) RunDesktop(string dataDir, params string[] args) => Run("Vornhal.Desktop.dll", dataDir, args);
+
+    static (int Code, string Output) RunTool(string dataDir, params string[] args) => Run("Vornhal.WindowBench.dll", dataDir, args);
+
+    static (int Code, string Output) Run(string program, string dataDir, string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Vornhal.Desktop.dll");
-        Assert.True(File.Exists(dll), $"Vornhal.Desktop.dll is not next to the tests ({AppContext.BaseDirectory})");
+        string dll = Path.Combine(AppContext.BaseDirectory, program);
+        Assert.True(File.Exists(dll), $"{program} is not next to the tests ({AppContext.BaseDirectory})");
         string? xvfb = FindOnPath("xvfb-run");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         Skip.If(xvfb == null && !display, "Neither xvfb-run nor a display is available: install xvfb to run the window test.");
@@ -50,7 +54,7 @@ public class WindowSmokeTests
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            Assert.Fail($"The desktop program did not finish within {Timeout.TotalSeconds} s.");
+            Assert.Fail($"{program} did not finish within {Timeout.TotalSeconds} s.");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
@@ -80,7 +84,7 @@ public class WindowSmokeTests
         try
         {
             string shot = Path.Combine(dir, "shots", "shot.png");
-            var (code, output) = RunDesktop(dir, "--test-scene", "--screenshot", shot, "--frames", "30");
+            var (code, output) = RunTool(dir, "--test-scene", "--screenshot", shot, "--frames", "30");
             Assert.True(code == 0, $"exit code {code}:\n{output}");
             Assert.True(File.Exists(shot), $"no screenshot written:\n{output}");
             var img = PngImage.Load(shot);
@@ -115,6 +119,27 @@ public class WindowSmokeTests
                 int dark = Count(img, lx, ly, lx + lw, ly + lh, c => c.R < 60 && c.G < 60 && c.B < 70);
                 Assert.True(bright > 150 && dark > 1000, $"no text on the panel where the label is ({bright} bright, {dark} dark pixels)");
             }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [SkippableFact]
+    public void A_tool_scene_and_a_frame_observer_plug_into_the_desktop_loop()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vornhal-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // The tool registers its scene, starts in it, and its observer ends the run at the scene's first frame.
+            var (code, output) = RunTool(dir, "--start", "--test-scene", "--size", "640x360");
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
+            var line = output.Split('\n').SingleOrDefault(l => l.StartsWith($"result\tname=start-scene-{TestScene.Number}\tms=", StringComparison.Ordinal));
+            Assert.True(line != null, $"no start line:\n{output}");
+            double ms = double.Parse(line!.Split("ms=")[1], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(ms, 1, Timeout.TotalMilliseconds);
         }
         finally
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornhal.Engine;
 
-namespace Vornhal.Desktop.Bench;
+namespace Vornhal.WindowBench;
 
 /// <summary>Drifts a benchmark boat from its start position, so some props move every frame.</summary>
 sealed class BenchDrift : Component

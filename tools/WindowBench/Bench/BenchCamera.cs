@@ -1,6 +1,6 @@
 using Vornhal.Engine;
 
-namespace Vornhal.Desktop.Bench;
+namespace Vornhal.WindowBench;
 
 /// <summary>Moves its object along the benchmark's camera path by game time.</summary>
 sealed class BenchCamera : Component

@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vornhal.Desktop.Rendering;
+using Vornhal.Desktop;
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
 
-namespace Vornhal.Desktop.Bench;
+namespace Vornhal.WindowBench;
 
 /// <summary>
 /// The benchmark drawn with raylib alone, as a yardstick for the engine's renderer: the same
@@ -16,7 +17,7 @@ static class BareBench
 {
     sealed record Placed(Raylib_cs.Mesh[][] Parts, Engine.Material[] Materials, Vector3 Start, Quaternion Rotation, float Scale, bool Static, Bounds LocalBounds);
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, double seconds)
     {
         var log = new Log(null, echoToConsole: true);
         MallocTuning.Apply();
@@ -67,7 +68,7 @@ static class BareBench
         Vector3 sunForward = Vector3.Transform(Vector3.UnitZ, BenchContent.SunRotation);
         Vector4 fog = new(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.FogDensity);
         float reach = MathF.Min(BenchContent.Far, DrawList.FogReach(settings.FogDensity));
-        var stats = new FrameStats(options.Seconds ?? 20f);
+        var stats = new FrameStats(seconds);
         var selected = new List<TerrainChunk>(512);
         var clock = new Stopwatch();
         double start = Raylib.GetTime();
@@ -97,7 +98,7 @@ static class BareBench
 
             selected.Clear();
             lod.Select(eye, frustum, BenchContent.LodFactor, reach, selected);
-            lit.SetSurface(false, false, Vector3.Zero);
+            lit.SetSurface(LitShader.For(false, false, false, false), Vector3.Zero);
             lit.SetAlbedo(GpuTextureCache.White, ground.Color.ToRaylib());
             for (int i = 0; i < selected.Count; i++)
             {
@@ -119,7 +120,7 @@ static class BareBench
                 for (int s = 0; s < p.Parts.Length; s++)
                 {
                     var mat = p.Materials[Math.Min(s, p.Materials.Length - 1)];
-                    lit.SetSurface(mat.Unlit, mat.DoubleSided, mat.Emission.Rgb());
+                    lit.SetSurface(LitShader.For(mat.Unlit, mat.DoubleSided, mat.MainTexture != null, false), mat.Emission.Rgb());
                     if (mat.DoubleSided == culling)
                     {
                         culling = !mat.DoubleSided;
@@ -155,6 +156,7 @@ static class BareBench
         }
 
         Console.WriteLine(stats.Report("bare raylib"));
+        Console.WriteLine(stats.ResultLine("bare"));
         foreach (var m in uploaded) Raylib.UnloadMesh(m);
         particles.Dispose();
         textures.Dispose();

@@ -1,4 +1,6 @@
-namespace Vornhal.Desktop.Bench;
+using Vornhal.Desktop;
+
+namespace Vornhal.WindowBench;
 
 /// <summary>Frame times and per-frame allocations of a benchmark run, gathered into preallocated arrays.</summary>
 public sealed class FrameStats
@@ -8,6 +10,7 @@ public sealed class FrameStats
     readonly double[] worldMs, viewMs, partsMs, presentMs;
     readonly long[] viewBytes;
     int phases;
+    readonly FrameFigures[] worst = new FrameFigures[3];
     readonly double seconds;
     double total;
     long drawCalls, triangles;
@@ -49,6 +52,20 @@ public sealed class FrameStats
     public int Count { get; private set; }
     /// <summary>The measured time is used up (or the arrays are).</summary>
     public bool Full => total >= seconds * 1000.0 || Count == ms.Length;
+
+    /// <summary>One frame of the window loop: its time, what the whole frame allocated, the 3D view's calls and triangles, and the phases.</summary>
+    public void Add(in FrameFigures f)
+    {
+        if (f.FrameMs > worst[^1].FrameMs)
+        {
+            // The slowest frames, slowest first, with where their time went.
+            int at = worst.Length - 1;
+            while (at > 0 && worst[at - 1].FrameMs < f.FrameMs) { worst[at] = worst[at - 1]; at--; }
+            worst[at] = f;
+        }
+        Add(f.FrameMs, f.FrameBytes, f.DrawCalls, f.Triangles);
+        AddPhases(f.WorldMs, f.ViewMs, f.PartsMs, f.PresentMs, f.ViewBytes);
+    }
 
     public void Add(double frameMs, long frameBytes, int calls, int tris)
     {
@@ -92,12 +109,20 @@ public sealed class FrameStats
         string text = FormattableString.Invariant(
             $"bench {name}: {Count} frames over {total / 1000.0:F1} s; median {MedianMs:F2} ms ({MedianFps:F1} fps), p99 {Percentile(99):F2} ms; ") +
             FormattableString.Invariant(
-            $"draw loop allocates {BytesPerFrame:F1} bytes/frame on average, {MedianBytes} in the median frame (max {MaxBytes}); {(Count > 0 ? drawCalls / Count : 0)} draw calls, {(Count > 0 ? triangles / Count : 0)} triangles per frame");
+            $"frame allocates {BytesPerFrame:F1} bytes/frame on average, {MedianBytes} in the median frame (max {MaxBytes}); {(Count > 0 ? drawCalls / Count : 0)} draw calls, {(Count > 0 ? triangles / Count : 0)} triangles per frame");
         if (phases > 0)
             text += FormattableString.Invariant(
                 $"; medians: world {Median(worldMs, phases):F2} ms, 3D view {Median(viewMs, phases):F2} ms, other parts {Median(partsMs, phases):F2} ms, present {Median(presentMs, phases):F2} ms; 3D view allocates {ViewBytesPerFrame:F1} bytes/frame");
+        foreach (var f in worst)
+            if (f.FrameMs > 0)
+                text += FormattableString.Invariant(
+                    $"\n  slow frame: {f.FrameMs:F1} ms (world {f.WorldMs:F1}, 3D view {f.ViewMs:F1}, other parts {f.PartsMs:F1}, present {f.PresentMs:F1}), {f.FrameBytes} bytes ({f.ViewBytes} in the 3D view)");
         return text;
     }
+
+    /// <summary>The figures as one tab-separated line of name=value pairs, for a run that gathers several.</summary>
+    public string ResultLine(string name) => FormattableString.Invariant(
+        $"result\tname={name}\tframes={Count}\tmedian={MedianMs:F3}\tp99={Percentile(99):F3}\tcalls={(Count > 0 ? drawCalls / Count : 0)}\ttris={(Count > 0 ? triangles / Count : 0)}\tbytes={BytesPerFrame:F0}\tmaxbytes={MaxBytes}\tworld={Median(worldMs, phases):F3}\tview={Median(viewMs, phases):F3}\tparts={Median(partsMs, phases):F3}\tpresent={Median(presentMs, phases):F3}");
 
     double ViewBytesPerFrame { get { long s = 0; for (int i = 0; i < phases; i++) s += viewBytes[i]; return phases > 0 ? (double)s / phases : 0; } }
 }

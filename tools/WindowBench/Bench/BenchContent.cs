@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vornhal.Desktop.Scenes;
+using Vornhal.WindowBench.Scenes;
 using Vornhal.Engine;
 
-namespace Vornhal.Desktop.Bench;
+namespace Vornhal.WindowBench;
 
 /// <summary>
 /// What the renderer benchmark draws, as plain data so the engine run and the raylib-only run draw

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornhal.Engine;
 
-namespace Vornhal.Desktop.Scenes;
+namespace Vornhal.WindowBench.Scenes;
 
 /// <summary>
 /// The backend's own scene, for looking at the renderer and for the window smoke test: a terrain

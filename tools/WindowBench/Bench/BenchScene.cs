@@ -1,12 +1,12 @@
 using System.Numerics;
 using Vornhal.Engine;
 
-namespace Vornhal.Desktop.Bench;
+namespace Vornhal.WindowBench;
 
 /// <summary>The benchmark as a scene: <see cref="BenchContent"/> built from components, with a HUD of 40 widgets.</summary>
 public static class BenchScene
 {
-    public const int Number = 901;
+    public const int Number = 910;
 
     public static void Build(World world)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornhal.Engine;
 
-namespace Vornhal.Desktop.Scenes;
+namespace Vornhal.WindowBench.Scenes;
 
 /// <summary>
 /// Low-poly meshes made in code for the backend's own test and benchmark scenes. Every triangle is

@@ -1,7 +1,8 @@
+using Vornhal.Desktop;
 using Vornhal.Engine;
 using Vornhal.Game.Bot;
 
-namespace Vornhal.Desktop.Bench;
+namespace Vornhal.WindowBench;
 
 /// <summary>For benchmarking a level in the window: the player bot plays it, as the headless playtest does.</summary>
 public sealed class LevelBot : IDesktopPart

@@ -4,7 +4,7 @@ using Vornhal.Game.Content;
 using Vornhal.Game.Level;
 using Vornhal.Game.Scenes;
 
-namespace Vornhal.Desktop.Scenes;
+namespace Vornhal.WindowBench.Scenes;
 
 /// <summary>
 /// The enemy content laid out on the level's own beach, in the level's own light, for looking at
