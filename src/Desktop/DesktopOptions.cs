@@ -7,10 +7,10 @@ namespace Vornhal.Desktop;
 /// <summary>The command line of the desktop program.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = """
+    public static readonly string Usage = $"""
         Usage: Vornhal.Desktop [options]
-          --level N            start level N (1 to 30) directly, as if chosen in the menu (default: the loading scene)
-          --gun G              take gun G (1 to 5) into the level if it is bought (default 1)
+          --level N            start level N (1 to {LevelTable.LevelCount}) directly, as if chosen in the menu (default: the loading scene)
+          --gun G              take gun G (1 to {GunData.Count}) into the level if it is bought (default 1)
           --scene N            start in scene N instead (0 loading, 1 menu, 2 level)
           --size WxH           window size in pixels (default: the last size, else 1280x720)
           --internal-scale F   draw the 3D view at F (0.25 to 1) of the window's size, then stretch it (default: the settings' render scale)
