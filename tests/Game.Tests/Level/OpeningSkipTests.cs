@@ -51,7 +51,7 @@ public class OpeningSkipTests
         Assert.Equal((0, true, true, true, true, true), Seen(f)); // the opening camera wins by its priority
         var hint = f.World.Find("Skip Hint")!.GetComponent<Text>()!;
         Assert.Contains("CLICK TO SKIP", hint.Value);
-        Assert.True(f.World.UI.DrawList.Contains(hint));
+        Assert.Contains(hint, f.World.UI.DrawList);
 
         // The HUD's buttons still work during the opening: FIRE fires and skips nothing.
         var fire = f.World.Find("Fire Button")!.GetComponent<Button>()!;

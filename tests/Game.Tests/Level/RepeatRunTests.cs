@@ -61,13 +61,13 @@ public class RepeatRunTests
     }
 
     [Fact]
-    public void Two_runs_side_by_side_on_two_threads_play_out_as_one_alone()
+    public async Task Two_runs_side_by_side_on_two_threads_play_out_as_one_alone()
     {
         var alone = Play(9, 3, 20f, PlayerBot.Human);
         var a = Task.Run(() => Play(9, 3, 20f, PlayerBot.Human));
         var b = Task.Run(() => Play(9, 3, 20f, PlayerBot.Human));
-        Assert.Equal(alone, a.Result);
-        Assert.Equal(alone, b.Result);
+        Assert.Equal(alone, await a);
+        Assert.Equal(alone, await b);
     }
 
     [Fact]
