@@ -66,6 +66,25 @@ public class AudioReverbTests
         Assert.InRange(tail.energy, shot.energy * 1e-3, shot.energy * 0.5);
         Assert.True(tail.correlation < 0.5, $"the tail is wide, not a copy in both ears (correlation {tail.correlation:F2})");
         Assert.True(late.energy < tail.energy * 0.01, "and it dies away");
+        // Not at once: the echo of the cliff and the air carry on for the better part of a second.
+        Assert.True(Stretch(mix, 0.45f, 0.6f).energy > tail.energy * 1e-4, "the tail still rings half a second on");
+    }
+
+    [Theory]
+    // Source volume, one-shot scale, reverb share: what goes into the tail is their product.
+    [InlineData(1f, 1f, 0.4f)]
+    [InlineData(0.5f, 1f, 0.4f)]
+    [InlineData(1f, 0.25f, 0.4f)]
+    [InlineData(0.5f, 2f, 1f)]
+    [InlineData(1f, 1f, 0f)]
+    public void What_a_voice_sends_follows_its_level_and_its_share(float volume, float scale, float share)
+    {
+        using var host = new HeadlessHost();
+        var src = host.World.Create("gun").AddComponent(new AudioSource { Volume = volume, Reverb = share });
+        var voice = src.PlayOneShot(Burst(), scale)!;
+        Assert.Equal(share * volume * scale, voice.ReverbSend, 5);
+        host.World.Audio.MasterVolume = 0.5f;
+        Assert.Equal(share * volume * scale * 0.5f, voice.ReverbSend, 5);
     }
 
     [Fact]
