@@ -9,6 +9,21 @@ public static class Sounds
         enemyAttack, headShot, rocketHit, tankFire, coin, browse, hitTick, killConfirm;
     static AudioClip[]? enemyDeath;
 
+    /// <summary>
+    /// Makes the sounds the level's enemies, shots and blasts play, while the level is built: their templates
+    /// are first built at their first spawn, mid-fight, and a sound made there is a frame's worth of allocation.
+    /// </summary>
+    public static void PrepareForLevel()
+    {
+        _ = BulletHits;
+        _ = EnemyShots;
+        _ = EnemyAttacks;
+        _ = EnemyDeath;
+        _ = Explosion;
+        _ = RocketHit;
+        _ = TankFire;
+    }
+
     /// <summary>How many takes of each gun's shot there are, each from its own noise; a shot plays one of them.</summary>
     public const int ShotTakes = 4;
 

@@ -111,6 +111,7 @@ public static class LevelScene
         gm.levels = LevelScenery.BuildLevels(w, MainMenu.currentLevel);
         gm.enemyPos = positions;
         gm.skybox = Environment.Skies();
+        Sounds.PrepareForLevel();
         gm.deathSOund = Sounds.Death;
         gm.winSting = Sounds.WinSting;
         gm.lossSting = Sounds.LossSting;
