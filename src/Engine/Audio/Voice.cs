@@ -91,7 +91,10 @@ public sealed class Voice
     public float GainRight => Volume * earRight;
 
     /// <summary>What the voice is heard at: source volume × one-shot scale × distance factor × master volume × (the music's volume and duck for music, the effects volume for the rest).</summary>
-    public float Volume => (Source?.Volume ?? 1f) * VolumeScale * Attenuation * system.MasterVolume * (IsMusic ? system.MusicVolume * system.MusicDuck : system.EffectsVolume);
+    public float Volume => LevelBeforeDistance * Attenuation;
+
+    // The voice's level but for its distance: what the open-air tail is fed from as well.
+    float LevelBeforeDistance => (Source?.Volume ?? 1f) * VolumeScale * system.MasterVolume * (IsMusic ? system.MusicVolume * system.MusicDuck : system.EffectsVolume);
 
     /// <summary>
     /// What the voice sends into the open-air tail: the source's (or the point sounds') reverb share times
@@ -105,8 +108,7 @@ public sealed class Voice
             if (IsMusic) return 0f;
             float share = Source?.Reverb ?? system.PointReverb;
             if (share <= 0f) return 0f;
-            float level = (Source?.Volume ?? 1f) * VolumeScale * system.MasterVolume * system.EffectsVolume;
-            return share * level * MathF.Sqrt(Attenuation) * away;
+            return share * LevelBeforeDistance * MathF.Sqrt(Attenuation) * away;
         }
     }
 

@@ -446,12 +446,7 @@ public sealed partial class World
         LastException = e;
     }
 
-    internal void ReportException(Component c, Exception e)
-    {
-        Log.Error($"{c.GetType().Name} on {c.gameObject?.Name}: {e.GetType().Name}: {e.Message}");
-        ExceptionCount++;
-        LastException = e;
-    }
+    internal void ReportException(Component c, Exception e) => ReportException($"{c.GetType().Name} on {c.gameObject?.Name}", e);
 
     /// <summary>Exceptions thrown by components and caught by the runtime (tests check this stays 0).</summary>
     public int ExceptionCount { get; private set; }

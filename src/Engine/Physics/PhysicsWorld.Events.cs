@@ -161,6 +161,13 @@ public sealed partial class PhysicsWorld
                         c.seenTrigger == c.IsTrigger && (Vector3)d.Position == c.seenPosition && (Quaternion)d.Orientation == c.seenOrientation;
             c.changedSinceSeen = !same;
             if (!same) changedColliders.Add(c);
+            // What was seen this step; the trigger pass below reads only the change flags.
+            c.seenId = c.id;
+            c.seenLayer = c.layer;
+            c.seenShapes = c.shapeVersion;
+            c.seenTrigger = c.IsTrigger;
+            c.seenPosition = d.Position;
+            c.seenOrientation = d.Orientation;
         }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -169,17 +176,6 @@ public sealed partial class PhysicsWorld
             t.overlapping ??= new List<(Collider, int)>();
             if (t.changedSinceSeen || QueryEveryTrigger) QueryTrigger(t);
             else UpdateTrigger(t);
-        }
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            ref var d = ref c.body!.Body.Data;
-            c.seenId = c.id;
-            c.seenLayer = c.layer;
-            c.seenShapes = c.shapeVersion;
-            c.seenTrigger = c.IsTrigger;
-            c.seenPosition = d.Position;
-            c.seenOrientation = d.Orientation;
         }
         for (int i = 0; i < sweptTriggers.Count; i++)
         {

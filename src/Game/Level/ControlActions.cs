@@ -105,11 +105,23 @@ public static class ControlActions
         for (int i = 0; i < Slots; i++) if (i != slot && slots[i] == key) slots[i] = Key.None;
         slots[slot] = key;
         s.Bindings[action] = Array.FindAll(slots, k => k != Key.None);
+        Changed();
         return RebindResult.Bound;
     }
 
     /// <summary>Every action back on its default keys.</summary>
-    public static void RestoreDefaults(DesktopSettings s) => s.Bindings.Clear();
+    public static void RestoreDefaults(DesktopSettings s)
+    {
+        s.Bindings.Clear();
+        Changed();
+    }
+
+    static int version;
+
+    /// <summary>Grows whenever any bindings are changed here (the one writer of them): what shows keys redraws when it moves.</summary>
+    public static int Version => Volatile.Read(ref version);
+
+    static void Changed() => Interlocked.Increment(ref version);
 
     /// <summary>
     /// Makes stored bindings usable: unknown actions and keys that cannot be bound are dropped, at most
@@ -135,6 +147,7 @@ public static class ControlActions
             }
             foreach (var k in kept) taken.Add(k);
         }
+        if (changed) Changed();
         return changed;
     }
 

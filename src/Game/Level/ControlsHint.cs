@@ -7,17 +7,17 @@ namespace Vornhal.Game.Level;
 public class ControlsHint : Component
 {
     public Text? label;
-    int shown;
+    Vornhal.Engine.Services.DesktopSettings? shownFor;
+    int shownVersion;
 
     protected override void OnUpdate()
     {
         if (label == null) return;
+        // Written again only when the keys may have changed: other settings, or a rebinding.
         var s = World.Settings.Current;
-        int version = 17;
-        foreach (var a in ControlActions.All)
-            foreach (var k in ControlActions.KeysOf(s, a.Name)) version = version * 31 + (int)k;
-        if (version == shown && label.Value.Length > 0) return;
-        shown = version;
+        if (ReferenceEquals(s, shownFor) && shownVersion == ControlActions.Version) return;
+        shownFor = s;
+        shownVersion = ControlActions.Version;
         label.Value = Describe(s);
     }
 

@@ -20,13 +20,13 @@ public partial class MainMenu
     public void GRight()
     {
         PlayEffect(impacttwo);
-        if (gunC <= 4)
+        if (gunC <= GunData.Count - 1)
         {
             gunC++;
             for (int i = 0; i < guns.Length; i++) ShowIfOnShow(i);
             World.Log.Info("index Right..." + gunC.ToString(CultureInfo.InvariantCulture));
         }
-        if (gunC == 5)
+        if (gunC == GunData.Count)
         {
             World.Log.Info("Right greter..");
             rightbtngo.SetActive(false);
@@ -97,7 +97,7 @@ public partial class MainMenu
     public void BuyGun()
     {
         int n = gunC;
-        if (n < 2 || n > 5) return;
+        if (n < 2 || n > GunData.Count) return;
         var prefs = World.Prefs;
         string key = PrefKeys.GunOwned(n);
         int price = GunPrices[n - 1];
@@ -122,7 +122,7 @@ public partial class MainMenu
     public void AskToBuy()
     {
         int n = gunC;
-        if (n < 2 || n > 5) return;
+        if (n < 2 || n > GunData.Count) return;
         var prefs = World.Prefs;
         var gun = GunData.Of(n)!;
         int coins = prefs.GetInt(PrefKeys.TotCoin);

@@ -81,7 +81,7 @@ public partial class MainMenu : Component
         smokemainmenugo.SetActive(true);
         audioSource = GetComponent<AudioSource>();
         SavedState.InitialiseFirstRun(World.Prefs);
-        PlayerSettings.ApplyVolumes(World, World.Prefs.GetString(PrefKeys.SoundOn) == PrefKeys.True);
+        PlayerSettings.ApplyVolumes(World, SavedState.IsOn(World.Prefs, PrefKeys.SoundOn));
         SetUpLevelButtons();
         isBack = false;
         Time.TimeScale = 1f;
@@ -97,12 +97,12 @@ public partial class MainMenu : Component
         totlCoinTxtS.Value = coinText.Of(prefs.GetInt(PrefKeys.TotCoin));
 
         music ??= FindWithTag(Tags.MainCamera)?.GetComponent<AudioSource>();
-        bool musicOn = prefs.GetString(PrefKeys.MusicOn) == PrefKeys.True;
+        bool musicOn = SavedState.IsOn(prefs, PrefKeys.MusicOn);
         if (music != null) music.Enabled = musicOn;
         musicOnBtn.SetActive(musicOn);
         musicOffBtn.SetActive(!musicOn);
 
-        bool soundOn = prefs.GetString(PrefKeys.SoundOn) == PrefKeys.True;
+        bool soundOn = SavedState.IsOn(prefs, PrefKeys.SoundOn);
         soundOnBtn.SetActive(soundOn);
         soundOffBtn.SetActive(!soundOn);
         var click = clickSndBtn?.GetComponent<AudioSource>();
@@ -144,7 +144,7 @@ public partial class MainMenu : Component
     /// <summary>A one-shot of the menu's own source, only while sound is on.</summary>
     void PlayEffect(AudioClip? clip)
     {
-        if (World.Prefs.GetString(PrefKeys.SoundOn) != PrefKeys.True) return;
+        if (!SavedState.IsOn(World.Prefs, PrefKeys.SoundOn)) return;
         audioSource?.PlayOneShot(clip, 0.9f);
     }
 

@@ -45,9 +45,6 @@ public class MenuBackKey : Component
         }
     }
 
-    /// <summary>The way back, on every panel of every scene: Esc, or the pad's east button.</summary>
-    public static bool BackPressed(InputState input) => input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadEast);
-
     protected override void OnUpdate()
     {
         Track();

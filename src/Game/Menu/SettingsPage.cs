@@ -9,8 +9,7 @@ namespace Vornhal.Game.Menu;
 /// The settings page, the same in the menu and over the paused level: the sound and music switches,
 /// the volume sliders, aiming, graphics, and on its controls tab every action's keys. Values are read
 /// from the store and the world's settings when it opens and written as they change; closing it keeps them.
-/// <para>Back (<see cref="Back"/>) first ends a key capture, else closes the page. Where no panel
-/// stack routes Esc to it, <see cref="handlesEscape"/> makes it take Esc and the pad's B itself.</para>
+/// <para>Back (<see cref="Back"/>) first ends a key capture, else closes the page; the scene's back key calls it.</para>
 /// </summary>
 public class SettingsPage : Component
 {
@@ -23,8 +22,6 @@ public class SettingsPage : Component
     public Button invertY = null!, holdToScope = null!, fullscreen = null!, vsync = null!, showFps = null!;
     /// <summary>Every key slot's button: action, slot, caption.</summary>
     public List<(string action, int slot, Text caption)> slots = new();
-    /// <summary>Takes Esc and the pad's B itself (no panel stack asks it).</summary>
-    public bool handlesEscape;
     /// <summary>Runs after a sound or music switch or a volume slider changed (the level applies them to its sources).</summary>
     public Action? soundChanged;
     /// <summary>Runs when the page closes (the pause panel comes back).</summary>
@@ -210,11 +207,6 @@ public class SettingsPage : Component
             }
         }
         Refresh();
-    }
-
-    protected override void OnLateUpdate()
-    {
-        if (handlesEscape && (World.Input.GetKeyDown(Key.Escape) || World.Input.GetKeyDown(Key.PadEast))) Back();
     }
 
     // What shows -----------------------------------------------------------------------------------

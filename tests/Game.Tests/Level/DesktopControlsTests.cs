@@ -115,48 +115,40 @@ public class DesktopControlsTests
         Assert.False(GameManager.isPressed);
     }
 
-    static void Press(LevelFixture f, Key k)
-    {
-        f.World.Input.SetKey(k, true);
-        f.Step(1);
-        f.World.Input.SetKey(k, false);
-        f.Step(1);
-    }
-
     [Fact]
     public void The_pad_works_the_pause_panel_but_never_the_HUD_buttons_during_play()
     {
         using var f = LevelFixture.Start(1);
         var panel = f.Player.GetComponent<DesktopControls>()!.pausePanel!;
-        Press(f, Key.PadDown);
-        Press(f, Key.PadSouth);
+        f.Tap(Key.PadDown);
+        f.Tap(Key.PadSouth);
         Assert.Null(f.World.UI.Focused);
         Assert.False(panel.ActiveSelf);
         Assert.False(f.Gm.scope);
 
         // Start pauses; the d-pad shows the focus on the panel's first button, B backs out as Esc does.
-        Press(f, Key.PadStart);
-        Press(f, Key.PadDown);
+        f.Tap(Key.PadStart);
+        f.Tap(Key.PadDown);
         Assert.Equal("Resume Button", f.World.UI.Focused?.Name);
-        Press(f, Key.PadEast);
+        f.Tap(Key.PadEast);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, f.World.Time.TimeScale);
         Assert.Null(f.World.UI.Focused);
 
         // Paused again: A on RESUME plays on.
-        Press(f, Key.PadStart);
-        Press(f, Key.PadDown);
-        Press(f, Key.PadSouth);
+        f.Tap(Key.PadStart);
+        f.Tap(Key.PadDown);
+        f.Tap(Key.PadSouth);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, f.World.Time.TimeScale);
 
         // Paused once more: down to MENU and A goes home.
-        Press(f, Key.PadStart);
-        Press(f, Key.PadDown);
-        Press(f, Key.PadDown);
-        Press(f, Key.PadRight);
+        f.Tap(Key.PadStart);
+        f.Tap(Key.PadDown);
+        f.Tap(Key.PadDown);
+        f.Tap(Key.PadRight);
         Assert.Equal("Home Button", f.World.UI.Focused?.Name);
-        Press(f, Key.PadSouth);
+        f.Tap(Key.PadSouth);
         f.Step(1);
         Assert.Equal(1, f.World.CurrentScene);
     }

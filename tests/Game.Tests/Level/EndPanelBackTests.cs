@@ -6,14 +6,6 @@ namespace Vornhal.Game.Tests.Level;
 /// <summary>Esc on the level's panels takes each panel's way back, and still pauses and resumes play.</summary>
 public class EndPanelBackTests
 {
-    static void Esc(LevelFixture f)
-    {
-        f.World.Input.SetKey(Key.Escape, true);
-        f.Step(1);
-        f.World.Input.SetKey(Key.Escape, false);
-        f.Step(1);
-    }
-
     [Theory]
     // how the level ends, seconds until the panel is up
     [InlineData("death", 1.7f)]
@@ -31,7 +23,7 @@ public class EndPanelBackTests
         Assert.True(panel.ActiveSelf);
         var pause = f.Player.GetComponent<DesktopControls>()!.pausePanel!;
 
-        Esc(f);
+        f.Tap(Key.Escape);
         Assert.False(pause.ActiveSelf); // not a pause over the end panel
         Assert.Equal(1, menu);
         Assert.Equal(1f, f.World.Time.TimeScale);
@@ -46,7 +38,7 @@ public class EndPanelBackTests
         f.World.SceneLoaded += _ => loads++;
         foreach (bool paused in new[] { true, false, true })
         {
-            Esc(f);
+            f.Tap(Key.Escape);
             Assert.Equal(paused, pause.ActiveSelf);
             Assert.Equal(paused ? 0f : 1f, f.World.Time.TimeScale);
         }

@@ -8,14 +8,6 @@ namespace Vornhal.Game.Tests.Level;
 /// <summary>Number keys pick a gun, R reloads, and the scope follows the hold-to-scope choice.</summary>
 public class GunKeysTests
 {
-    static void Tap(LevelFixture f, Key k)
-    {
-        f.World.Input.SetKey(k, true);
-        f.Step(1);
-        f.World.Input.SetKey(k, false);
-        f.Step(1);
-    }
-
     static Action<PreferencesStore> Own(string guns) => p =>
     {
         foreach (var g in guns.Split(',', StringSplitOptions.RemoveEmptyEntries)) p.SetString(PrefKeys.GunOwned(int.Parse(g)), PrefKeys.True);
@@ -45,7 +37,7 @@ public class GunKeysTests
     {
         using var f = LevelFixture.Start(6, startGun, Own(owned));
         var hint = f.World.Find("HUD")!.Transform.Find("Notice")!.GameObject;
-        Tap(f, key);
+        f.Tap(key);
         f.Seconds(0.3f);
         Assert.Equal(expected, InHand(f).Name);
         Assert.Equal(notice, hint.ActiveSelf);
@@ -58,9 +50,9 @@ public class GunKeysTests
     public void Number_keys_do_nothing_while_paused()
     {
         using var f = LevelFixture.Start(6, 1, Own("2"));
-        Tap(f, Key.Escape);
-        Tap(f, Key.Alpha2);
-        Tap(f, Key.Escape);
+        f.Tap(Key.Escape);
+        f.Tap(Key.Alpha2);
+        f.Tap(Key.Escape);
         f.Seconds(0.3f);
         Assert.Equal("HandGun", InHand(f).Name);
     }
@@ -72,7 +64,7 @@ public class GunKeysTests
         var gun = f.ControllerOf(0);
         for (int i = 0; i < 5; i++) f.Gm.Shoot();
         Assert.Equal(35, gun.maxAmmo);
-        Tap(f, Key.R);
+        f.Tap(Key.R);
         Assert.True(gun.Reloading);
         Assert.True(gun.reloadingBar!.ActiveSelf);
 
@@ -82,7 +74,7 @@ public class GunKeysTests
         Assert.Equal(35, gun.maxAmmo);
         Assert.Equal(bullets, f.Count("Bullet(Clone)"));
         f.Seconds(1f);
-        Tap(f, Key.R);
+        f.Tap(Key.R);
         f.Seconds(0.95f);
         Assert.Equal(40, gun.maxAmmo);
         Assert.Equal(40f, f.Gm.ammoAmount!.Value);
@@ -105,7 +97,7 @@ public class GunKeysTests
         using var f = LevelFixture.Start(6, gun, Own("2,3,4,5"));
         var c = f.ControllerOf(0);
         int rounds = c.maxAmmo;
-        Tap(f, Key.R);
+        f.Tap(Key.R);
         Assert.False(c.Reloading);
         Assert.False(c.reloadingBar!.ActiveSelf);
         f.Seconds(2.5f);
@@ -121,7 +113,7 @@ public class GunKeysTests
         f.Gm.Shoot();
         Assert.Equal(28, f.ControllerOf(0, 0).maxAmmo);
         Assert.Equal(28, f.ControllerOf(0, 1).maxAmmo);
-        Tap(f, Key.R);
+        f.Tap(Key.R);
         f.Seconds(2.05f);
         Assert.Equal(30, f.ControllerOf(0, 0).maxAmmo);
         Assert.Equal(30, f.ControllerOf(0, 1).maxAmmo);
@@ -133,10 +125,10 @@ public class GunKeysTests
         using var f = LevelFixture.Start(6, 5, Own("5"));
         var launcher = f.ControllerOf(0);
         f.Gm.Shoot();
-        Tap(f, Key.R);
+        f.Tap(Key.R);
         f.Seconds(2.05f);
         Assert.True(launcher.reloadingBar!.ActiveSelf);
-        Tap(f, Key.R);
+        f.Tap(Key.R);
         f.Seconds(2f);
         Assert.Equal(1, launcher.maxAmmo);
         Assert.False(launcher.reloadingBar.ActiveSelf);
@@ -151,14 +143,14 @@ public class GunKeysTests
         Assert.Equal(RebindResult.Bound, ControlActions.Rebind(settings, ControlActions.Reload, 0, Key.T, out _));
         Assert.Equal(RebindResult.Bound, ControlActions.Rebind(settings, ControlActions.Gun2, 0, Key.G, out _));
         f.Gm.Shoot();
-        Tap(f, Key.R);
-        Tap(f, Key.Alpha2);
+        f.Tap(Key.R);
+        f.Tap(Key.Alpha2);
         f.Seconds(0.3f);
         Assert.False(f.ControllerOf(0).Reloading);
         Assert.Equal("HandGun", InHand(f).Name);
-        Tap(f, Key.T);
+        f.Tap(Key.T);
         Assert.True(f.ControllerOf(0).Reloading);
-        Tap(f, Key.G);
+        f.Tap(Key.G);
         f.Seconds(0.3f);
         Assert.Equal("Turret", InHand(f).Name);
         // The level's line of controls says the new keys.
@@ -199,11 +191,11 @@ public class GunKeysTests
         f.World.Input.SetKey(Key.PadLeftTrigger, true);
         f.Step(3);
         Assert.True(f.Gm.scope);
-        Tap(f, Key.PadStart);
+        f.Tap(Key.PadStart);
         Assert.Equal(0f, f.World.Time.TimeScale);
         f.World.Input.SetKey(Key.PadLeftTrigger, false);
         f.Step(2);
-        Tap(f, Key.PadStart);
+        f.Tap(Key.PadStart);
         f.Step(1);
         Assert.False(f.Gm.scope);
     }

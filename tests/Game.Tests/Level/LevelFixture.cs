@@ -52,6 +52,25 @@ public sealed class LevelFixture : IDisposable
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.RunSeconds(s);
 
+    /// <summary>A key pressed for one frame and let go in the next, as a quick tap.</summary>
+    public void Tap(Key key)
+    {
+        World.Input.SetKey(key, true);
+        Step(1);
+        World.Input.SetKey(key, false);
+        Step(1);
+    }
+
+    /// <summary>The object named <paramref name="name"/>, shown or not.</summary>
+    public GameObject Object(string name) => Objects.Get(World, name);
+
+    /// <summary>Clicks the button named <paramref name="name"/> as the player would, then runs a frame.</summary>
+    public void Click(string name)
+    {
+        Object(name).GetComponent<Button>()!.PerformClick();
+        Step(1);
+    }
+
     public GameObject Player => Gm.GameObject;
     public Controller ControllerOf(int slot, int child = 0) => Gm.myWeapon[slot].Child(child).GetComponent<Controller>()!;
     public int Count(string name) { int n = 0; foreach (var g in AllActive()) if (g.Name == name) n++; return n; }

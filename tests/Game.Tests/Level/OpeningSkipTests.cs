@@ -36,11 +36,7 @@ public class OpeningSkipTests
             f.Step(1);
             return;
         }
-        var k = how switch { "space" => Key.Space, "enter" => Key.Enter, _ => Key.PadSouth };
-        input.SetKey(k, true);
-        f.Step(1);
-        input.SetKey(k, false);
-        f.Step(1);
+        f.Tap(how switch { "space" => Key.Space, "enter" => Key.Enter, _ => Key.PadSouth });
     }
 
     [Fact]
@@ -56,10 +52,7 @@ public class OpeningSkipTests
         // The HUD's buttons still work during the opening: FIRE fires and skips nothing.
         var fire = f.World.Find("Fire Button")!.GetComponent<Button>()!;
         f.World.Input.SetPointer(fire.ScreenRect.Center);
-        f.World.Input.SetKey(Key.MouseLeft, true);
-        f.Step(1);
-        f.World.Input.SetKey(Key.MouseLeft, false);
-        f.Step(1);
+        f.Tap(Key.MouseLeft);
         Assert.Equal(39, f.ControllerOf(0).maxAmmo);
         Assert.Equal((0, true, true, true, true, true), Seen(f));
 
@@ -103,10 +96,7 @@ public class OpeningSkipTests
     {
         using var f = LevelFixture.Start(1, openingSeen: false);
         f.Step(2);
-        f.World.Input.SetKey(Key.Escape, true);
-        f.Step(1);
-        f.World.Input.SetKey(Key.Escape, false);
-        f.Step(1);
+        f.Tap(Key.Escape);
         Skip(f, "space");
         Skip(f, "click"); // lands on the pause panel
         Assert.Equal((0, true, true, true, true, true), Seen(f)); // the opening camera wins by its priority

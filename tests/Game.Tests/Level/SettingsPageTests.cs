@@ -9,31 +9,15 @@ namespace Vornhal.Game.Tests.Level;
 /// <summary>The settings page over the paused level: reached from the pause panel, the level held under it, keys rebound on it.</summary>
 public class SettingsPageTests
 {
-    static GameObject Named(World w, string name) => Objects.Get(w, name);
-
-    static void Click(LevelFixture f, string name)
-    {
-        Named(f.World, name).GetComponent<Button>()!.PerformClick();
-        f.Step(1);
-    }
-
-    static void Tap(LevelFixture f, Key k)
-    {
-        f.World.Input.SetKey(k, true);
-        f.Step(1);
-        f.World.Input.SetKey(k, false);
-        f.Step(1);
-    }
-
     /// <summary>The level paused by Esc with its settings page open on the given tab.</summary>
     static (SettingsPage page, GameObject pause) OpenFromPause(LevelFixture f, bool controls = false)
     {
-        Tap(f, Key.Escape);
+        f.Tap(Key.Escape);
         var pause = f.Player.GetComponent<DesktopControls>()!.pausePanel!;
         Assert.True(pause.ActiveSelf);
-        Click(f, "Pause Settings Button");
-        var page = Named(f.World, "Settings Panel").GetComponent<SettingsPage>()!;
-        if (controls) Click(f, "Controls Tab Button");
+        f.Click("Pause Settings Button");
+        var page = f.Object("Settings Panel").GetComponent<SettingsPage>()!;
+        if (controls) f.Click("Controls Tab Button");
         return (page, pause);
     }
 
@@ -50,12 +34,12 @@ public class SettingsPageTests
         Assert.Equal(timeBefore, f.World.Time.Time);
         Assert.False(f.World.Input.WantsCapture);
 
-        Tap(f, Key.Escape);
+        f.Tap(Key.Escape);
         Assert.False(page.GameObject.ActiveSelf);
         Assert.True(pause.ActiveSelf);
         Assert.Equal(0f, f.World.Time.TimeScale);
 
-        Tap(f, Key.Escape);
+        f.Tap(Key.Escape);
         Assert.False(pause.ActiveSelf);
         Assert.Equal(1f, f.World.Time.TimeScale);
     }
@@ -66,11 +50,11 @@ public class SettingsPageTests
         using var f = LevelFixture.Start(1);
         var (page, pause) = OpenFromPause(f);
         var store = (MemoryDesktopSettings)f.World.Settings;
-        Click(f, "Invert Y Button");
+        f.Click("Invert Y Button");
         Assert.True(f.World.Input.InvertY);
         page.scopedAim.Value = 2f;
         Assert.Equal(2f, f.World.Input.ScopedAimRatio);
-        Click(f, "Settings Close Button");
+        f.Click("Settings Close Button");
         Assert.True(pause.ActiveSelf);
         Assert.Equal(0f, f.World.Time.TimeScale);
         Assert.True(store.Saved!.InvertY);
@@ -82,17 +66,17 @@ public class SettingsPageTests
     {
         using var f = LevelFixture.Start(1);
         OpenFromPause(f, controls: true);
-        Click(f, "Bind Scope 2");
-        Tap(f, Key.X);
+        f.Click("Bind Scope 2");
+        f.Tap(Key.X);
         Assert.Equal([Key.MouseRight, Key.X], ControlActions.KeysOf(f.World.Settings.Current, ControlActions.Scope));
-        Assert.Equal("X", Named(f.World, "Bind Scope 2 Text").GetComponent<Text>()!.Value);
-        Tap(f, Key.Escape);
-        Tap(f, Key.Escape);
+        Assert.Equal("X", f.Object("Bind Scope 2 Text").GetComponent<Text>()!.Value);
+        f.Tap(Key.Escape);
+        f.Tap(Key.Escape);
         Assert.Equal(1f, f.World.Time.TimeScale);
 
-        Tap(f, Key.Z);
+        f.Tap(Key.Z);
         Assert.False(f.Gm.scope);
-        Tap(f, Key.X);
+        f.Tap(Key.X);
         Assert.True(f.Gm.scope);
     }
 
@@ -101,9 +85,9 @@ public class SettingsPageTests
     {
         using var f = LevelFixture.Start(1);
         var (page, _) = OpenFromPause(f, controls: true);
-        Click(f, "Bind Scope 1");
+        f.Click("Bind Scope 1");
         Assert.Equal(ControlActions.Scope, page.Listening);
-        Tap(f, Key.Q);
+        f.Tap(Key.Q);
         Assert.Null(page.Listening);
         Assert.Contains("SWAP WEAPON", page.message.Value);
         Assert.Equal([Key.MouseRight, Key.Z], ControlActions.KeysOf(f.World.Settings.Current, ControlActions.Scope));
@@ -115,19 +99,19 @@ public class SettingsPageTests
     {
         using var f = LevelFixture.Start(1);
         var (page, pause) = OpenFromPause(f, controls: true);
-        Click(f, "Bind Fire 1");
-        Tap(f, Key.Space);
-        Click(f, "Bind Pause 1");
-        Tap(f, Key.Escape);
+        f.Click("Bind Fire 1");
+        f.Tap(Key.Space);
+        f.Click("Bind Pause 1");
+        f.Tap(Key.Escape);
         Assert.Null(page.Listening);
         Assert.True(page.GameObject.ActiveSelf);
         Assert.False(pause.ActiveSelf);
         Assert.Equal([Key.P], ControlActions.KeysOf(f.World.Settings.Current, ControlActions.Pause));
         Assert.Equal([Key.Space], ControlActions.KeysOf(f.World.Settings.Current, ControlActions.Fire));
 
-        Click(f, "Restore Defaults Button");
+        f.Click("Restore Defaults Button");
         Assert.Empty(f.World.Settings.Current.Bindings);
-        Assert.Equal("LEFT MOUSE", Named(f.World, "Bind Fire 1 Text").GetComponent<Text>()!.Value);
+        Assert.Equal("LEFT MOUSE", f.Object("Bind Fire 1 Text").GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -135,11 +119,11 @@ public class SettingsPageTests
     {
         using var f = LevelFixture.Start(1);
         OpenFromPause(f);
-        Click(f, "Sound On Button");
+        f.Click("Sound On Button");
         Assert.Equal("false", f.Prefs.GetString(PrefKeys.SoundOn));
         Assert.Equal(0f, f.World.Audio.EffectsVolume);
-        Assert.True(Named(f.World, "Sound Off Button").ActiveSelf);
-        Click(f, "Music On Button");
+        Assert.True(f.Object("Sound Off Button").ActiveSelf);
+        f.Click("Music On Button");
         Assert.False(f.Player.GetComponent<AudioSource>()!.Enabled);
     }
 }

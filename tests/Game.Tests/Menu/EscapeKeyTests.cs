@@ -4,14 +4,6 @@ namespace Vornhal.Game.Tests.Menu;
 
 public class EscapeKeyTests
 {
-    static void Esc(MenuFixture f)
-    {
-        f.World.Input.SetKey(Key.Escape, true);
-        f.Step(1);
-        f.World.Input.SetKey(Key.Escape, false);
-        f.Step(1);
-    }
-
     [Theory]
     [InlineData("Play Button", "Level Panel")]
     [InlineData("Shop Button", "Shop Panel")]
@@ -23,7 +15,7 @@ public class EscapeKeyTests
         f.Click(opener);
         f.Step(1);
         Assert.True(f.Shown(panel));
-        Esc(f);
+        f.Tap(Key.Escape);
         Assert.False(f.Shown(panel));
         Assert.True(f.Shown("Main Panel"));
         Assert.False(f.Shown("Quit Panel"));
@@ -34,13 +26,13 @@ public class EscapeKeyTests
     public void EscOnTheMainPanelAsksBeforeQuittingAndQuittingWritesTheStore()
     {
         using var f = MenuFixture.Start();
-        Esc(f);
+        f.Tap(Key.Escape);
         Assert.True(f.Shown("Quit Panel"));
-        Esc(f);
+        f.Tap(Key.Escape);
         Assert.False(f.Shown("Quit Panel"));
         Assert.False(f.World.App.QuitRequested);
 
-        Esc(f);
+        f.Tap(Key.Escape);
         f.Prefs.SetInt("TotCoin", 77);
         f.Click("Quit Yes Button");
         Assert.True(f.World.App.QuitRequested);
@@ -56,7 +48,7 @@ public class EscapeKeyTests
         f.Click("Next Gun Button");
         f.Click("Buy Button");
         Assert.True(f.Shown("No Coins Panel"));
-        Esc(f);
+        f.Tap(Key.Escape);
         Assert.False(f.Shown("No Coins Panel"));
         Assert.True(f.Shown("Shop Panel") && f.Shown("Gun Display"));
     }
@@ -65,14 +57,6 @@ public class EscapeKeyTests
 /// <summary>Esc takes the way back of the topmost panel only, whatever it is; only an empty menu asks to quit.</summary>
 public class TopmostPanelTests
 {
-    static void Esc(MenuFixture f)
-    {
-        f.World.Input.SetKey(Key.Escape, true);
-        f.Step(1);
-        f.World.Input.SetKey(Key.Escape, false);
-        f.Step(1);
-    }
-
     static bool SheetOpen(MenuFixture f) => f.World.Find("Share Sheet") != null;
 
     [Fact]
@@ -85,12 +69,12 @@ public class TopmostPanelTests
         f.Step(1);
         Assert.True(SheetOpen(f));
 
-        Esc(f);
+        f.Tap(Key.Escape);
         Assert.False(SheetOpen(f));
         Assert.False(f.Shown("Quit Panel"));
         Assert.True(f.Shown("Main Panel"));
 
-        Esc(f);
+        f.Tap(Key.Escape);
         Assert.True(f.Shown("Quit Panel"));
     }
 
@@ -105,7 +89,7 @@ public class TopmostPanelTests
         foreach (var c in clicks.Split(',')) f.Click(c);
         f.Step(1);
         Assert.True(f.Shown(closes));
-        Esc(f);
+        f.Tap(Key.Escape);
         Assert.False(f.Shown(closes));
         Assert.True(f.Shown(stays));
         Assert.False(f.Shown("Quit Panel") && closes != "Quit Panel");

@@ -53,17 +53,15 @@ public sealed class MenuFixture : IDisposable
     public void Seconds(float s) => Host.RunSeconds(s);
 
     /// <summary>The object named <paramref name="name"/>, shown or not.</summary>
-    public GameObject Object(string name)
+    public GameObject Object(string name) => Objects.Get(World, name);
+
+    /// <summary>A key pressed for one frame and let go in the next, as a quick tap.</summary>
+    public void Tap(Key key)
     {
-        var stack = new Stack<Transform>();
-        foreach (var r in World.RootObjects) stack.Push(r.Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            if (t.GameObject.Name == name) return t.GameObject;
-            foreach (var c in t.Children) stack.Push(c);
-        }
-        throw new InvalidOperationException("No object named " + name);
+        World.Input.SetKey(key, true);
+        Step(1);
+        World.Input.SetKey(key, false);
+        Step(1);
     }
 
     /// <summary>Clicks the button named <paramref name="name"/> as the player would (only if it is shown and usable), then runs a frame.</summary>

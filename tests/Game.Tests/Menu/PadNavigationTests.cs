@@ -6,14 +6,6 @@ namespace Vornhal.Game.Tests.Menu;
 /// <summary>The menu played with a pad alone, through the engine's input.</summary>
 public class PadNavigationTests
 {
-    static void Press(MenuFixture f, Key k)
-    {
-        f.World.Input.SetKey(k, true);
-        f.Step(1);
-        f.World.Input.SetKey(k, false);
-        f.Step(1);
-    }
-
     static string? Focused(MenuFixture f) => f.World.UI.Focused?.Name;
 
     static readonly Key[] Directions = { Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight };
@@ -29,7 +21,7 @@ public class PadNavigationTests
     // Every widget the d-pad can reach from the first focus, found by trying each direction from each one.
     static HashSet<string> Reachable(MenuFixture f)
     {
-        Press(f, Key.PadDown);
+        f.Tap(Key.PadDown);
         var start = f.World.UI.Focused;
         Assert.NotNull(start);
         var seen = new Dictionary<string, Selectable> { [start!.Name] = start };
@@ -41,7 +33,7 @@ public class PadNavigationTests
             foreach (var d in Directions)
             {
                 f.World.UI.Focus(from);
-                Press(f, d);
+                f.Tap(d);
                 var to = f.World.UI.Focused!;
                 if (seen.TryAdd(to.Name, to)) todo.Enqueue(to);
             }
@@ -54,22 +46,22 @@ public class PadNavigationTests
     {
         using var f = MenuFixture.Start();
         Assert.Null(Focused(f));
-        Press(f, Key.PadDown); // shows the focus
+        f.Tap(Key.PadDown); // shows the focus
         Assert.Equal("Play Button", Focused(f));
-        Press(f, Key.PadDown);
+        f.Tap(Key.PadDown);
         Assert.Equal("Shop Button", Focused(f));
-        Press(f, Key.PadUp);
-        Press(f, Key.PadSouth);
+        f.Tap(Key.PadUp);
+        f.Tap(Key.PadSouth);
         Assert.True(f.Shown("Level Panel"));
         Assert.Equal("Level 1", Focused(f));
 
         // Level 2 is locked on a fresh profile: pressing it starts nothing.
-        Press(f, Key.PadRight);
+        f.Tap(Key.PadRight);
         Assert.Equal("Level 2", Focused(f));
-        Press(f, Key.PadSouth);
+        f.Tap(Key.PadSouth);
         Assert.Empty(f.Loaded);
-        Press(f, Key.PadLeft);
-        Press(f, Key.PadSouth);
+        f.Tap(Key.PadLeft);
+        f.Tap(Key.PadSouth);
         f.Step(2);
         Assert.Equal(1, MainMenu.currentLevel);
         Assert.Equal(new[] { 0 }, f.Loaded);
@@ -86,10 +78,10 @@ public class PadNavigationTests
         using var f = MenuFixture.Start();
         f.Click(opener);
         f.Step(1);
-        Press(f, Key.PadDown);
+        f.Tap(Key.PadDown);
         Assert.NotNull(f.World.UI.Focused);
         Assert.True(f.World.UI.Focused!.GameObject.Transform.IsChildOf(f.Object(panel).Transform));
-        Press(f, Key.PadEast);
+        f.Tap(Key.PadEast);
         Assert.False(f.Shown(panel));
         Assert.True(f.Shown("Main Panel"));
         Assert.False(f.Shown("Quit Panel"));
@@ -127,11 +119,11 @@ public class PadNavigationTests
         var slider = f.Object("Sensitivity").GetComponent<Slider>()!;
         float before = slider.Value;
         f.World.UI.Focus(slider);
-        Press(f, Key.PadRight);
-        Press(f, Key.PadRight);
+        f.Tap(Key.PadRight);
+        f.Tap(Key.PadRight);
         Assert.True(slider.Value > before);
         Assert.Equal(slider.Value, f.Prefs.GetFloat("Sensitivity"), 4);
-        Press(f, Key.PadEast);
+        f.Tap(Key.PadEast);
         Assert.False(f.Shown("Settings Panel"));
     }
 }

@@ -5,14 +5,6 @@ namespace Vornhal.Game.Tests.Menu;
 
 public class SettingsMenuTests
 {
-    static void Tap(MenuFixture f, Key k)
-    {
-        f.World.Input.SetKey(k, true);
-        f.Step(1);
-        f.World.Input.SetKey(k, false);
-        f.Step(1);
-    }
-
     [Fact]
     public void In_the_menu_Esc_first_ends_a_key_capture_then_closes_the_page_then_asks_to_quit()
     {
@@ -23,18 +15,18 @@ public class SettingsMenuTests
         var page = f.Object("Settings Panel").GetComponent<SettingsPage>()!;
         Assert.Equal("Fire", page.Listening);
 
-        Tap(f, Key.Escape);
+        f.Tap(Key.Escape);
         Assert.Null(page.Listening);
         Assert.True(f.Shown("Settings Panel"));
         Assert.False(f.Shown("Quit Panel"));
         Assert.Empty(f.World.Settings.Current.Bindings);
 
-        Tap(f, Key.Escape);
+        f.Tap(Key.Escape);
         Assert.False(f.Shown("Settings Panel"));
         Assert.True(f.Shown("Main Panel"));
         Assert.False(f.Shown("Quit Panel"));
 
-        Tap(f, Key.Escape);
+        f.Tap(Key.Escape);
         Assert.True(f.Shown("Quit Panel"));
     }
 }

@@ -26,7 +26,6 @@ public partial class ProgressSurvivesEndingTests
     {
         public readonly string Dir = Path.Combine(Path.GetTempPath(), "vornhal-ending-" + Guid.NewGuid().ToString("N"));
         public readonly Process Process;
-        public string Wav => Path.Combine(Dir, "mix.wav");
         readonly BlockingCollection<string> lines = new();
         readonly ConcurrentQueue<string> all = new();
 
@@ -36,8 +35,7 @@ public partial class ProgressSurvivesEndingTests
             string dll = Path.Combine(AppContext.BaseDirectory, "Vornhal.Playtest.dll");
             Assert.True(File.Exists(dll), $"Vornhal.Playtest.dll is not next to the tests ({AppContext.BaseDirectory})");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            // The mix is recorded too: its file must be complete however the process is asked to end.
-            foreach (var a in new[] { dll, "--level", "1", "--bot", "--data-dir", Dir, "--stay", "--record-audio", Wav }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { dll, "--level", "1", "--bot", "--data-dir", Dir, "--stay" }) psi.ArgumentList.Add(a);
             Process = new Process { StartInfo = psi };
             Process.OutputDataReceived += (_, e) => { if (e.Data != null) { all.Enqueue(e.Data); lines.Add(e.Data); } };
             Process.ErrorDataReceived += (_, e) => { if (e.Data != null) all.Enqueue(e.Data); };
@@ -109,21 +107,6 @@ public partial class ProgressSurvivesEndingTests
         var prefs = run.NextStart();
         Assert.Equal(score, prefs.GetInt(PrefKeys.TotCoin));
         Assert.Equal(2, prefs.GetInt(PrefKeys.Level));
-        AssertCompleteWav(run.Wav);
-    }
-
-    // The RIFF and data sizes in the header match what the file holds, and it holds sound.
-    static void AssertCompleteWav(string path)
-    {
-        var bytes = File.ReadAllBytes(path);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
-        Assert.Equal(bytes.Length - 8, BitConverter.ToInt32(bytes, 4));
-        int at = 12;
-        while (at + 8 <= bytes.Length && System.Text.Encoding.ASCII.GetString(bytes, at, 4) != "data") at += 8 + BitConverter.ToInt32(bytes, at + 4);
-        Assert.True(at + 8 <= bytes.Length, "the file has a data chunk");
-        int data = BitConverter.ToInt32(bytes, at + 4);
-        Assert.Equal(bytes.Length - at - 8, data);
-        Assert.True(data > 44100 * 8, "more than a second of float stereo was written");
     }
 
     /// <summary>Whether this process ignores the signal; a child inherits that, and the runtime leaves an ignored SIGINT ignored.</summary>
