@@ -28,8 +28,8 @@ public static class SoundVariety
     public static (AudioClip clip, float pitch, float gain) Pick(World world, AudioClip sound)
     {
         var r = RandomOf(world);
-        var takes = Sounds.TakesOf(sound);
-        var clip = takes.Count > 1 ? takes[r.Range(0, takes.Count)] : sound;
+        var takes = Sounds.TakesFor(sound);
+        var clip = takes is { Length: > 1 } ? takes[r.Range(0, takes.Length)] : sound;
         float pitch = 1f + r.Range(-PitchSpread, PitchSpread);
         float gain = MathF.Pow(10f, r.Range(-LevelSpreadDb / 2f, LevelSpreadDb / 2f) / 20f);
         return (clip, pitch, gain);

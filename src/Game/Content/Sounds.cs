@@ -5,8 +5,7 @@ namespace Vornhal.Game.Content;
 /// <summary>Every sound of the level, synthesised once per run and shared.</summary>
 public static class Sounds
 {
-    static AudioClip? bulletHit, rifle, turret, minigun, cannon, launcher, reload, death, click, explosion,
-        enemyAttack, headShot, rocketHit, tankFire, coin, browse, hitTick, killConfirm;
+    static AudioClip? reload, death, click, explosion, headShot, rocketHit, tankFire, coin, browse, hitTick, killConfirm;
     static AudioClip[]? enemyDeath;
 
     /// <summary>
@@ -28,11 +27,11 @@ public static class Sounds
     public const int ShotTakes = 4;
 
     /// <summary>The rifle: a sharp supersonic crack, the muzzle's blast and a ringing tail off the cliff.</summary>
-    public static AudioClip Rifle { get { lock (ContentLock.Gate) return rifle ??= RifleShots[0]; } }
+    public static AudioClip Rifle => RifleShots[0];
     public static AudioClip[] RifleShots => Once(ref rifleShots, () => Takes(ShotTakes, RifleShot));
 
     /// <summary>The twin turret's left barrel: a heavy thump and the clank of the mechanism.</summary>
-    public static AudioClip Turret { get { lock (ContentLock.Gate) return turret ??= TurretShots[0]; } }
+    public static AudioClip Turret => TurretShots[0];
     public static AudioClip[] TurretShots => Once(ref turretShots, () => Takes(ShotTakes, k => TurretShot(k, 0, 0f, "turret")));
 
     /// <summary>The right barrel a moment behind the left, so the pair is one double thump.</summary>
@@ -40,18 +39,18 @@ public static class Sounds
     public static AudioClip[] TurretRightShots => Once(ref turretRightShots, () => Takes(ShotTakes, k => TurretShot(k, 10, 0.075f, "turret-right")));
 
     /// <summary>The minigun: a short, bright, buzzing burst, pitched above the other guns.</summary>
-    public static AudioClip Minigun { get { lock (ContentLock.Gate) return minigun ??= MinigunShots[0]; } }
+    public static AudioClip Minigun => MinigunShots[0];
     public static AudioClip[] MinigunShots => Once(ref minigunShots, () => Takes(ShotTakes, MinigunShot));
 
     /// <summary>A heavy thump with a boom underneath.</summary>
-    public static AudioClip Cannon { get { lock (ContentLock.Gate) return cannon ??= CannonShots[0]; } }
+    public static AudioClip Cannon => CannonShots[0];
     public static AudioClip[] CannonShots => Once(ref cannonShots, () => Takes(ShotTakes, k => new ClipMaker(0.9f)
         .Noise(0.9f, seed: 11 + 7 * k, length: 0.6f).LowPass(900f, 120f).Decay(0.12f)
         .Mix(new ClipMaker(0.9f).Tone(70f - 3f * k, 0.8f, Waveform.Sine, endFrequency: 35f).Decay(0.18f))
         .Drive(1.6f).Normalize(0.95f).ToClip(Take("cannon", k))));
 
     /// <summary>A whoosh that rises as the rocket leaves.</summary>
-    public static AudioClip Launcher { get { lock (ContentLock.Gate) return launcher ??= LauncherShots[0]; } }
+    public static AudioClip Launcher => LauncherShots[0];
     public static AudioClip[] LauncherShots => Once(ref launcherShots, () => Takes(ShotTakes, k => new ClipMaker(1.1f)
         .Noise(0.7f, seed: 5 + 7 * k).HighPass(300f).LowPass(1800f, 5000f).Envelope(0.04f, 0.3f, 0.4f, 0.6f)
         .Mix(new ClipMaker(1.1f).Tone(120f + 6f * k, 0.3f, Waveform.Saw, endFrequency: 420f, length: 0.8f).LowPass(900f).Decay(0.35f))
@@ -61,9 +60,12 @@ public static class Sounds
     static readonly Dictionary<AudioClip, AudioClip[]> takesOf = new();
 
     /// <summary>Every take of the sound <paramref name="clip"/> is one of (itself alone for a sound with one take).</summary>
-    public static IReadOnlyList<AudioClip> TakesOf(AudioClip clip)
+    public static IReadOnlyList<AudioClip> TakesOf(AudioClip clip) => TakesFor(clip) ?? new[] { clip };
+
+    /// <summary>The take set <paramref name="clip"/> belongs to, or null for a sound of one take. Sets are made once and never change.</summary>
+    internal static AudioClip[]? TakesFor(AudioClip clip)
     {
-        lock (takesOf) return takesOf.TryGetValue(clip, out var set) ? set : new[] { clip };
+        lock (ContentLock.Gate) return takesOf.TryGetValue(clip, out var set) ? set : null;
     }
 
     /// <summary>Whether <paramref name="clip"/> is a take of the same sound as <paramref name="sound"/>.</summary>
@@ -72,12 +74,13 @@ public static class Sounds
     // Built once even when two threads ask at once, so a take is always the same object.
     static AudioClip[] Once(ref AudioClip[]? field, Func<AudioClip[]> make)
     {
-        if (Volatile.Read(ref field) is { } ready) return ready;
-        var made = make();
-        var set = Interlocked.CompareExchange(ref field, made, null) ?? made;
-        lock (takesOf)
-            foreach (var c in set) takesOf[c] = set;
-        return set;
+        lock (ContentLock.Gate)
+        {
+            if (field != null) return field;
+            field = make();
+            foreach (var c in field) takesOf[c] = field;
+            return field;
+        }
     }
 
     static AudioClip[] Takes(int count, Func<int, AudioClip> make)
@@ -165,7 +168,7 @@ public static class Sounds
         .Drive(2f).Normalize(0.95f).ToClip("explosion"); } }
 
     /// <summary>A rifle burst from down on the beach: three dulled cracks and the cliff's echo.</summary>
-    public static AudioClip EnemyAttack { get { lock (ContentLock.Gate) return enemyAttack ??= EnemyAttacks[0]; } }
+    public static AudioClip EnemyAttack => EnemyAttacks[0];
     public static AudioClip[] EnemyAttacks => Once(ref enemyAttacks, () => Takes(3, MakeEnemyAttack));
 
     /// <summary>Three short cries of a soldier going down: a grunt, a falling shout, a choked gasp.</summary>
@@ -177,7 +180,7 @@ public static class Sounds
     }; } }
 
     /// <summary>A bullet striking sand or steel far off: a short dull thud, quiet beside the shot itself.</summary>
-    public static AudioClip BulletHit { get { lock (ContentLock.Gate) return bulletHit ??= BulletHits[0]; } }
+    public static AudioClip BulletHit => BulletHits[0];
     public static AudioClip[] BulletHits => Once(ref bulletHits, () => Takes(3, k => new ClipMaker(0.25f)
         .Noise(1f, seed: 61 + 5 * k).LowPass(900f, 200f).Decay(0.03f)
         .Mix(new ClipMaker(0.25f).Tone(110f - 8f * k, 0.6f, Waveform.Sine, endFrequency: 60f).Decay(0.04f))
@@ -216,13 +219,13 @@ public static class Sounds
         .Mix(new ClipMaker(1.6f).Tone(46f, 1f, Waveform.Sine, endFrequency: 24f).Decay(0.42f))
         .Echo(0.31f, 0.25f).Drive(2.4f).Normalize(0.95f).ToClip("tank-fire"); } }
 
-    static AudioClip? enemyShot, playerHurt;
+    static AudioClip? playerHurt;
 
     /// <summary>
     /// One soldier's shot heard from the bunker: a single dull report with a short slap back off the
     /// cliff, lower and softer than the player's own crack and a single shot where the attack is a burst.
     /// </summary>
-    public static AudioClip EnemyShot { get { lock (ContentLock.Gate) return enemyShot ??= EnemyShots[0]; } }
+    public static AudioClip EnemyShot => EnemyShots[0];
     public static AudioClip[] EnemyShots => Once(ref enemyShots, () => Takes(3, k => new ClipMaker(0.45f)
         .Noise(1f, seed: 71 + 3 * k, length: 0.2f).LowPass(2200f, 420f).Decay(0.022f)
         .Mix(new ClipMaker(0.45f).Tone(190f - 10f * k, 0.55f, Waveform.Sine, endFrequency: 85f, length: 0.2f).Decay(0.035f))

@@ -34,6 +34,9 @@ public class SoldierFire : Component
     const float FlashPerMetre = 0.03f;
 
     static Mesh? flashMesh, tracerMesh;
+    // Shared by every soldier of every world: made once, under the content lock.
+    static Mesh FlashMesh { get { lock (ContentLock.Gate) return flashMesh ??= BuildFlash(); } }
+    static Mesh TracerMesh { get { lock (ContentLock.Gate) return tracerMesh ??= new MeshKit().Box(Vector3.Zero, Vector3.One, Color.White).ToMesh("soldier-tracer"); } }
     static readonly Material flashMat = new("soldier shot flash", Color.Rgb(255, 222, 140, 240)) { Unlit = true, Transparent = true, DoubleSided = true };
     static readonly Material tracerMat = new("soldier tracer", Color.Rgb(255, 238, 160)) { Unlit = true, Emission = Color.Rgb(255, 214, 120) };
 
@@ -135,7 +138,7 @@ public class SoldierFire : Component
     {
         var go = World.Create("Shot Flash", rifle);
         go.Transform.LocalPosition = SoldierRig.Muzzle;
-        go.AddComponent(new MeshFilter { Mesh = flashMesh ??= BuildFlash() });
+        go.AddComponent(new MeshFilter { Mesh = FlashMesh });
         go.AddComponent(new MeshRenderer { Material = flashMat });
         var lamp = World.Create("Shot Light", go.Transform);
         lamp.AddComponent(new Light { Kind = LightKind.Point, Color = Color.Rgb(255, 200, 120), Intensity = 2.4f, Range = 9f });
@@ -145,7 +148,7 @@ public class SoldierFire : Component
     GameObject MakeTracer()
     {
         var go = World.Create("Enemy Tracer");
-        go.AddComponent(new MeshFilter { Mesh = tracerMesh ??= new MeshKit().Box(Vector3.Zero, Vector3.One, Color.White).ToMesh("soldier-tracer") });
+        go.AddComponent(new MeshFilter { Mesh = TracerMesh });
         go.AddComponent(new MeshRenderer { Material = tracerMat });
         return go;
     }
