@@ -251,12 +251,7 @@ public sealed class PlayerBot
         look = gm?.GetComponent<MouseLook1>();
         camera = null;
         startPitch = look?.rotationY ?? 0f;
-        if (look != null)
-            for (int i = 0; i < look.Transform.ChildCount && camera == null; i++)
-            {
-                var child = look.Transform.GetChild(i).GameObject;
-                if (child.Name == ViewName) camera = child.GetComponent<Camera>();
-            }
+        camera = look?.Transform.Find(ViewName)?.GameObject.GetComponent<Camera>();
         return gm != null && look != null && (camera != null || !SeesOnlyTheView);
     }
 

@@ -42,13 +42,13 @@ public static class Music
 
     // Day: E minor, driving; night: C sharp phrygian, slower and darker; dusk: G harmonic minor, the fastest.
     // Chords are scale degrees, one a bar; the last is always the tonic, so the loop comes home before it repeats.
-    internal sealed record LevelStyle(string Name, int Root, int[] Scale, double Bpm, int Bars, int[] Chords, int Seed, bool Sixteenths, float Gain);
+    internal sealed record LevelStyle(string Name, int Root, int[] Scale, double Bpm, int Bars, int[] Chords, int Seed, bool Sixteenths);
 
     internal static readonly LevelStyle[] Levels =
     {
-        new("music-day", 40, Aeolian, 124, 16, new[] { 0, 5, 2, 6, 0, 5, 3, 4, 0, 5, 2, 6, 5, 3, 4, 0 }, 7, false, 1f),
-        new("music-night", 37, Phrygian, 108, 12, new[] { 0, 1, 0, 6, 0, 1, 5, 6, 0, 1, 6, 0 }, 19, false, 1f),
-        new("music-dusk", 43, HarmonicMinor, 140, 16, new[] { 0, 3, 4, 0, 5, 3, 4, 4, 0, 3, 4, 0, 5, 1, 4, 0 }, 31, true, 1f),
+        new("music-day", 40, Aeolian, 124, 16, new[] { 0, 5, 2, 6, 0, 5, 3, 4, 0, 5, 2, 6, 5, 3, 4, 0 }, 7, false),
+        new("music-night", 37, Phrygian, 108, 12, new[] { 0, 1, 0, 6, 0, 1, 5, 6, 0, 1, 6, 0 }, 19, false),
+        new("music-dusk", 43, HarmonicMinor, 140, 16, new[] { 0, 3, 4, 0, 5, 3, 4, 4, 0, 3, 4, 0, 5, 1, 4, 0 }, 31, true),
     };
 
     static Lazy<MusicTrack> menu = null!;
@@ -206,7 +206,7 @@ public static class Music
                     }
                 }
             });
-        return new MusicTrack(st.Name, st.Root, st.Scale, st.Bpm, st.Bars, melody, s.ToClip(st.Name, LevelRms * st.Gain, 0.6f));
+        return new MusicTrack(st.Name, st.Root, st.Scale, st.Bpm, st.Bars, melody, s.ToClip(st.Name, LevelRms, 0.6f));
     }
 
     /// <summary>
