@@ -55,6 +55,10 @@ public sealed class AudioLimiter
     public float LowestGain { get; private set; } = 1f;
     /// <summary>The highest level seen before limiting.</summary>
     public float PeakIn { get; private set; }
+    /// <summary>Samples (left and right counted apart) taken down by more than 0.1 dB.</summary>
+    public long LimitedSamples { get; private set; }
+    /// <summary>Samples taken down by more than 3 dB.</summary>
+    public long LimitedOver3Db { get; private set; }
 
     /// <summary>
     /// Limits <paramref name="stereo"/> in place. <paramref name="ahead"/> is the sound that follows
@@ -109,6 +113,7 @@ public sealed class AudioLimiter
 
             if (g < 1f)
             {
+                if (g < 1f / 1.0116f) Count(stereo[2 * n], stereo[2 * n + 1], g);
                 stereo[2 * n] *= g;
                 stereo[2 * n + 1] *= g;
                 LimitedFrames++;
@@ -117,6 +122,14 @@ public sealed class AudioLimiter
             Gain = g;
         }
         Frames += frames;
+    }
+
+    // Samples taken down by more than 0.1 dB, and by more than 3 dB; silence is not counted.
+    void Count(float left, float right, float g)
+    {
+        int sounding = (MathF.Abs(left) > 1e-6f ? 1 : 0) + (MathF.Abs(right) > 1e-6f ? 1 : 0);
+        LimitedSamples += sounding;
+        if (g < 1f / 1.4125f) LimitedOver3Db += sounding;
     }
 
     void Push(float g)

@@ -16,13 +16,7 @@ public sealed class AudioRecorder : IDisposable
     public const int SampleRate = 44100;
     const int ChunkFrames = 2048;
 
-    /// <summary>The meter's mixer runs this far down, so its limiter stays out of the way of peaks up to about +30 dBFS.</summary>
-    const float MeterGain = 1f / 64f;
-
     readonly AudioMixer mixer = new(SampleRate);
-    readonly AudioMixer meter = new(SampleRate) { OutputGain = MeterGain };
-    readonly float[] meterBuffer = new float[ChunkFrames * 2];
-    float meterPeak;
     readonly WavWriter main;
     readonly AudioMixer? musicMixer, effectsMixer;
     readonly WavWriter? music, effects;
@@ -58,12 +52,12 @@ public sealed class AudioRecorder : IDisposable
     public long FramesWritten => main.Frames;
 
     /// <summary>The loudest sample of the mix as it would be without the limiter, in dBFS (-infinity before any sound).</summary>
-    public double PeakBeforeLimiterDb => meterPeak > 0 ? 20.0 * Math.Log10(meterPeak / MeterGain) : double.NegativeInfinity;
+    public double PeakBeforeLimiterDb => mixer.Limiter.PeakIn > 0 ? 20.0 * Math.Log10(mixer.Limiter.PeakIn) : double.NegativeInfinity;
 
     /// <summary>Samples (left and right counted apart) the limiter took down by more than 0.1 dB.</summary>
-    public long LimitedSamples { get; private set; }
+    public long LimitedSamples => mixer.Limiter.LimitedSamples;
     /// <summary>Samples the limiter took down by more than 3 dB.</summary>
-    public long LimitedOver3Db { get; private set; }
+    public long LimitedOver3Db => mixer.Limiter.LimitedOver3Db;
 
     /// <summary>What the limiter did, in one line for a report.</summary>
     public string LimiterSummary()
@@ -101,7 +95,6 @@ public sealed class AudioRecorder : IDisposable
             for (int i = 0; i < voices.Count; i++) (voices[i].IsMusic ? musicVoices : effectVoices).Add(voices[i]);
         }
         mixer.OutputGain = MixLevel;
-        meter.OutputGain = MixLevel * MeterGain;
         if (musicMixer != null) musicMixer.OutputGain = effectsMixer!.OutputGain = MixLevel;
         while (n > 0)
         {
@@ -109,16 +102,6 @@ public sealed class AudioRecorder : IDisposable
             var span = buffer.AsSpan(0, k * 2);
             mixer.Mix(voices, span);
             main.Write(span);
-            var metered = meterBuffer.AsSpan(0, k * 2);
-            meter.Mix(voices, metered);
-            for (int j = 0; j < metered.Length; j++)
-            {
-                float before = MathF.Abs(metered[j]) / MeterGain, after = MathF.Abs(span[j]);
-                meterPeak = MathF.Max(meterPeak, before * MeterGain);
-                // Taken down by more than 0.1 dB, and by more than 3 dB.
-                if (before > after * 1.0116f && before > 1e-6f) LimitedSamples++;
-                if (before > after * 1.4125f && before > 1e-6f) LimitedOver3Db++;
-            }
             if (music != null)
             {
                 musicMixer!.Mix(musicVoices, span);
