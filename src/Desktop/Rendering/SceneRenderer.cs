@@ -214,7 +214,7 @@ sealed class SceneRenderer : IDisposable
         var parts = meshes.Get(item.Mesh, item.SubMesh, frame);
         if (parts.Length == 0) return;
         var m = item.Material;
-        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, !m.Unlit && PointLit(item.Mesh.Bounds.Transformed(item.World))), m.Emission.Rgb());
+        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, !m.Unlit && PointLit(item.Bounds)), m.Emission.Rgb());
         SetCull(m.DoubleSided ? Cull.None : item.World.GetDeterminant() < 0f ? Cull.EngineFront : Cull.EngineBack);
         lit.SetAlbedo(textures.Get(m.MainTexture, frame), m.Color.ToRaylib());
         var world = item.World.ToRaylib();

@@ -66,12 +66,17 @@ public sealed class DrawList
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
             if (!Visible(bounds, frustum, reach, out float near)) { Culled++; continue; }
-            if (mesh.Far != null && near * lodScale > mesh.FarDistance) mesh = mesh.Far;
+            var drawn = bounds;
+            if (mesh.Far != null && near * lodScale > mesh.FarDistance)
+            {
+                mesh = mesh.Far;
+                drawn = mesh.Bounds.Transformed(world);
+            }
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var m = r.MaterialFor(s);
                 if (m == null || mesh.GetTriangles(s).Length == 0) continue;
-                Add(mesh, s, m, world, m.Transparent ? Vector3.Distance(Eye, bounds.Center) : near, true);
+                Add(mesh, s, m, world, drawn, m.Transparent ? Vector3.Distance(Eye, bounds.Center) : near, true);
             }
         }
 
@@ -83,7 +88,7 @@ public sealed class DrawList
                 var b = batches[i];
                 if (!camera.Draws(b.Layer)) continue;
                 if (!Visible(b.Bounds, frustum, reach, out float near)) { Culled++; continue; }
-                Add(b.Mesh, 0, b.Material, Matrix4x4.Identity, near, false);
+                Add(b.Mesh, 0, b.Material, Matrix4x4.Identity, b.Mesh.Bounds, near, false);
             }
         }
 
@@ -107,7 +112,8 @@ public sealed class DrawList
                 // Under the covering surface and seen from above it: hidden wherever it is.
                 if (box.Max.Y < t.CoveredBelow && localEye.Y > t.CoveredBelow) { Culled++; continue; }
                 float near = TerrainLod.DistanceToBox(localEye, box) * scale;
-                Add(t.GetChunkMesh(chunk), 0, t.Material, world, near, false);
+                var mesh = t.GetChunkMesh(chunk);
+                Add(mesh, 0, t.Material, world, mesh.Bounds.Transformed(world), near, false);
             }
         }
 
@@ -121,9 +127,9 @@ public sealed class DrawList
         return near <= reach && frustum.Intersects(bounds);
     }
 
-    void Add(Mesh mesh, int subMesh, Material m, Matrix4x4 world, float distance, bool dynamic)
+    void Add(Mesh mesh, int subMesh, Material m, Matrix4x4 world, in Bounds bounds, float distance, bool dynamic)
     {
-        var item = new DrawItem { Mesh = mesh, SubMesh = subMesh, Material = m, World = world, Distance = distance, Dynamic = dynamic };
+        var item = new DrawItem { Mesh = mesh, SubMesh = subMesh, Material = m, World = world, Bounds = bounds, Distance = distance, Dynamic = dynamic };
         if (m.Transparent)
         {
             if (TransparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
