@@ -44,12 +44,9 @@ public sealed class ControlSettings
     public void Save(string folder, ILogSink? log = null)
     {
         string path = Path.Combine(folder, FileName);
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(temp, path, true);
+            WholeFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(this, new JsonSerializerOptions { WriteIndented = true }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

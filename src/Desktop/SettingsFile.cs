@@ -16,7 +16,7 @@ namespace Vornhal.Desktop;
 public sealed class SettingsFile : IDesktopSettings
 {
     public const string FileName = "settings.json";
-    public const string DamagedSuffix = ".damaged";
+    public const string DamagedSuffix = WholeFile.DamagedSuffix;
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -81,7 +81,7 @@ public sealed class SettingsFile : IDesktopSettings
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
-            string? aside = SetAside(path);
+            string? aside = WholeFile.SetAside(path, out _);
             log?.Warn($"Settings in {path} are damaged ({e.Message}); using the defaults" +
                       (aside != null ? $", the file kept as {Path.GetFileName(aside)}." : " (the file could not be moved aside)."));
             return new SettingsFile(folder, log, new DesktopSettings(), null) { readOnly = aside == null };
@@ -90,38 +90,16 @@ public sealed class SettingsFile : IDesktopSettings
 
     bool readOnly;
 
-    // Never over an earlier damaged file: each may hold settings worth recovering by hand.
-    static string? SetAside(string path)
-    {
-        for (int n = 0; n < 1000; n++)
-        {
-            string damaged = path + DamagedSuffix + (n == 0 ? "" : "." + n);
-            if (File.Exists(damaged) || Directory.Exists(damaged)) continue;
-            try
-            {
-                File.Move(path, damaged);
-                return damaged;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
-    }
-
     /// <summary>Writes the settings by replacing the file whole (a temporary file moved over it), when they differ from what it holds.</summary>
     public void Save()
     {
         if (readOnly) return;
         string text = JsonSerializer.Serialize(Current, Json);
         if (text == written) return;
-        string path = FilePath, temp = path + ".tmp";
+        string path = FilePath;
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, text);
-            File.Move(temp, path, true);
+            WholeFile.Replace(path, System.Text.Encoding.UTF8.GetBytes(text));
             written = text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

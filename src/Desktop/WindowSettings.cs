@@ -43,12 +43,9 @@ public sealed class WindowSettings
     public void Save(string folder, ILogSink? log = null)
     {
         string path = Path.Combine(folder, FileName);
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, JsonSerializer.Serialize(this));
-            File.Move(temp, path, true);
+            WholeFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(this));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

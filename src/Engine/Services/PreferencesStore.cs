@@ -25,10 +25,10 @@ public sealed class PreferencesStore
     public const string FileName = "prefs.json";
 
     /// <summary>Suffix of the file that is written first and then renamed into place.</summary>
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = WholeFile.TempSuffix;
 
     /// <summary>Suffix of the file that a damaged store is moved to.</summary>
-    public const string DamagedSuffix = ".damaged";
+    public const string DamagedSuffix = WholeFile.DamagedSuffix;
 
     private const int FormatVersion = 1;
     private const string IntKind = "int";
@@ -237,25 +237,15 @@ public sealed class PreferencesStore
 
     private bool TryWrite()
     {
-        string tmp = FilePath + TempSuffix;
         try
         {
             Directory.CreateDirectory(Folder);
-            byte[] bytes = Serialize();
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // Force the bytes to the device before the rename, or a power cut could
-                // leave a renamed but empty file.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            WholeFile.Replace(FilePath, Serialize());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Error("Could not save preferences to " + LogText.Printable(FilePath) + ": " + LogText.Printable(e.Message));
-            TryDelete(tmp);
             return false;
         }
     }
@@ -425,48 +415,19 @@ public sealed class PreferencesStore
     }
 
     // Never over an earlier damaged file: each may hold progress worth recovering by hand.
-    private const int MaxDamagedFiles = 1000;
-
     private void SetAside(string reason)
     {
-        string? error = null;
-        for (int n = 0; n < MaxDamagedFiles; n++)
+        string? damaged = WholeFile.SetAside(FilePath, out string? error, _move);
+        if (damaged != null)
         {
-            string damaged = FilePath + DamagedSuffix + (n == 0 ? "" : "." + n);
-            if (File.Exists(damaged) || Directory.Exists(damaged))
-                continue;
-            try
-            {
-                // Without overwrite, a name taken in the meantime fails instead of being replaced.
-                _move(FilePath, damaged);
-                _log?.Error("Preferences file " + LogText.Printable(FilePath) + " was set aside as " + LogText.Printable(damaged)
-                    + " because " + LogText.Printable(reason) + "; starting with empty preferences.");
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-                if (File.Exists(damaged) && File.Exists(FilePath))
-                    continue;
-                break;
-            }
+            _log?.Error("Preferences file " + LogText.Printable(FilePath) + " was set aside as " + LogText.Printable(damaged)
+                + " because " + LogText.Printable(reason) + "; starting with empty preferences.");
+            return;
         }
         _keepFileReason = "it is damaged and could not be set aside";
         _log?.Error("Preferences file " + LogText.Printable(FilePath) + " is unusable because " + LogText.Printable(reason)
             + " and could not be set aside (" + LogText.Printable(error ?? "every damaged name is taken")
             + "); starting with empty preferences and leaving it as it is.");
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stale temporary file is harmless: the next save truncates it.
-        }
     }
 
     private enum ValueKind : byte
