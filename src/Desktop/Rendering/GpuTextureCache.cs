@@ -49,12 +49,14 @@ sealed unsafe class GpuTextureCache : IDisposable
     static Raylib_cs.Texture2D Upload(Engine.Texture2D t)
     {
         Raylib_cs.Texture2D tex;
-        fixed (Color32* px = t.Pixels)
+        int levels = 1;
+        // Point-filtered textures are drawn pixel for pixel and need no smaller levels.
+        var data = t.PointFilter ? t.Pixels : MipChain.Build(t.Pixels, t.Width, t.Height, out levels);
+        fixed (Color32* px = data)
         {
-            var image = new Raylib_cs.Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        if (!t.PointFilter) Raylib.GenTextureMipmaps(&tex);
         Raylib.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
