@@ -46,6 +46,32 @@ sealed unsafe class GpuTextureCache : IDisposable
         return e.Texture;
     }
 
+    /// <summary>
+    /// A copy of a texture raylib made (a font's atlas) with the whole mipmap chain, made on the CPU; the
+    /// original is let go. The copy is RGBA, which samples as the atlas's grey and alpha did.
+    /// </summary>
+    public static Raylib_cs.Texture2D WithMipmaps(Raylib_cs.Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Data == null || image.Width < 1 || image.Height < 1) return texture;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new Span<Color32>(image.Data, image.Width * image.Height).ToArray();
+            var chain = MipChain.Build(pixels, image.Width, image.Height, out int levels);
+            Raylib_cs.Texture2D made;
+            fixed (Color32* px = chain)
+            {
+                var mipped = new Raylib_cs.Image { Data = px, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                made = Raylib.LoadTextureFromImage(mipped);
+            }
+            if (made.Id == 0) return texture;
+            Raylib.UnloadTexture(texture);
+            return made;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     static Raylib_cs.Texture2D Upload(Engine.Texture2D t)
     {
         Raylib_cs.Texture2D tex;

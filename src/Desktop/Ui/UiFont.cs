@@ -51,7 +51,7 @@ internal sealed unsafe class UiFont : IDisposable
             {
                 font = f;
                 own = true;
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                font.Texture = Rendering.GpuTextureCache.WithMipmaps(font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 log.Info($"UI font: {path} at {RasterSize} px, {f.GlyphCount} glyphs");
             }

@@ -63,6 +63,16 @@ public static class Music
         bands = new Lazy<MusicTrack>[] { new(() => BuildLevel(Levels[0])), new(() => BuildLevel(Levels[1])), new(() => BuildLevel(Levels[2])) };
     }
 
+    /// <summary>
+    /// Starts making the menu's track (or a band's, 1 to 3) on a worker thread, so that a loading screen's
+    /// time pays for it instead of the next scene's first frame; asking for it then waits only for what is left.
+    /// </summary>
+    public static void PrepareInBackground(int band = 0)
+    {
+        var track = band is >= 1 and <= 3 ? bands[band - 1] : menu;
+        if (!track.IsValueCreated) Task.Run(() => _ = track.Value);
+    }
+
     public static AudioClip Menu => MenuTrack.Clip;
     public static MusicTrack MenuTrack => menu.Value;
 

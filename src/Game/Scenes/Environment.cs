@@ -34,17 +34,23 @@ public static class Environment
             { SunColor = Color.Rgb(255, 170, 100), SunSize = 0.05f, Fog = Color.Rgb(176, 112, 92), Ambient = Color.Rgb(92, 74, 82), LitGround = true },
     };
 
-    /// <summary>Builds the land, the sea, the sun (returned) and the dressing.</summary>
-    public static GameObject Build(World w)
+    /// <summary>
+    /// Builds the land, the sea, the sun (returned) and the dressing; <paramref name="solid"/> adds the
+    /// ground's and the sandbags' colliders, which a backdrop with nothing moving in it does without.
+    /// </summary>
+    public static GameObject Build(World w, bool solid = true)
     {
         var land = w.Create("Terrain");
         // The sea (at height 0) covers all the ground under water: its hole is only where the land stands well above it.
         land.AddComponent(new Terrain { Data = TerrainData, Material = terrainMat, LodFactor = 1.1f, CoveredBelow = 0f });
-        var ground = w.Create("Ground Collider", land.Transform);
-        // Shots that strike it raise dust or blow up on the sand.
-        ground.Tag = Tags.Ground;
-        var mc = ground.AddComponent(new MeshCollider());
-        mc.SetMesh(Collision.Vertices, Collision.Triangles);
+        if (solid)
+        {
+            var ground = w.Create("Ground Collider", land.Transform);
+            // Shots that strike it raise dust or blow up on the sand.
+            ground.Tag = Tags.Ground;
+            var mc = ground.AddComponent(new MeshCollider());
+            mc.SetMesh(Collision.Vertices, Collision.Triangles);
+        }
 
         var seaGo = w.Create("Sea");
         seaGo.AddComponent(new MeshFilter { Mesh = SeaMesh });
@@ -55,16 +61,19 @@ public static class Environment
         bunkers.AddComponent(new MeshRenderer { Material = propMat, Static = true });
         // The sandbags stop enemy fire, never the player's own shots (same layer as the player). The boxes follow
         // the drawn half ring and are no taller, so they hide nothing the player can see over.
-        foreach (var p in BandPositions)
-            for (int i = 0; i < WallPieces; i++)
-            {
-                float a = -1.25f + 2.5f * (i + 0.5f) / WallPieces;
-                var wall = w.Create("Sandbag Wall", bunkers.Transform);
-                wall.Layer = "Player";
-                wall.Transform.Position = new Vector3(p.X + MathF.Cos(a) * 2.3f, p.Y - 1.7f + 0.2f, p.Z + MathF.Sin(a) * 2.3f);
-                wall.Transform.Rotation = Quat.Euler(0, 90f - a * Mathx.Rad2Deg, 0);
-                wall.AddComponent(new BoxCollider { Size = new Vector3(2.3f * 2.5f / WallPieces + 0.05f, 0.54f, 0.42f) });
-            }
+        if (solid)
+        {
+            foreach (var p in BandPositions)
+                for (int i = 0; i < WallPieces; i++)
+                {
+                    float a = -1.25f + 2.5f * (i + 0.5f) / WallPieces;
+                    var wall = w.Create("Sandbag Wall", bunkers.Transform);
+                    wall.Layer = "Player";
+                    wall.Transform.Position = new Vector3(p.X + MathF.Cos(a) * 2.3f, p.Y - 1.7f + 0.2f, p.Z + MathF.Sin(a) * 2.3f);
+                    wall.Transform.Rotation = Quat.Euler(0, 90f - a * Mathx.Rad2Deg, 0);
+                    wall.AddComponent(new BoxCollider { Size = new Vector3(2.3f * 2.5f / WallPieces + 0.05f, 0.54f, 0.42f) });
+                }
+        }
 
         var props = w.Create("Dressing");
         props.AddComponent(new MeshFilter { Mesh = DressingMesh });

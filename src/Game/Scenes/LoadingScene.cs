@@ -2,6 +2,9 @@ using Vornhal.Game.State;
 using Vornhal.Engine;
 using Vornhal.Game.Ads;
 using Vornhal.Game.Effects;
+using Vornhal.Game.Content;
+using Vornhal.Game.Level;
+using Vornhal.Game.Menu;
 
 namespace Vornhal.Game.Scenes;
 
@@ -32,6 +35,10 @@ public static class LoadingScene
 
     public static void Build(World w)
     {
+        // The next scene's music is made while this screen shows, not in the next scene's first frame.
+        if (!GUI_LoadingScreen.firstTime) Music.PrepareInBackground();
+        else if (GUI_LoadingScreen.levelToLoad == SceneNumbers.Level) Music.PrepareInBackground(LevelTable.Band(MainMenu.currentLevel));
+
         // Built before the loading screen, so it has started (and cleared its flags) before the first request.
         w.Create("AdsManager").AddComponent(NewController());
 

@@ -21,7 +21,9 @@ public static class MenuScene
 
     public static void Build(World w)
     {
-        var sun = Environment.Build(w);
+        // The menu's beach is a backdrop: nothing strikes or walks on it, so it needs no colliders (the
+        // ground's thousands of triangles took a fifth of the start).
+        var sun = Environment.Build(w, solid: false);
         var sky = Environment.Skies()[2];
         w.Graphics.Settings.Sky = sky;
         w.Graphics.Settings.FogColor = sky.Fog ?? Color.Rgb(176, 112, 92);

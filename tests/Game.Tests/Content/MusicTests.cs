@@ -1,4 +1,10 @@
+using Vornhal.Ads;
 using Vornhal.Engine;
+using Vornhal.Game.Ads;
+using Vornhal.Game.Level;
+using Vornhal.Game.Menu;
+using Vornhal.Game.Scenes;
+using Vornhal.Game.State;
 using Vornhal.Game.Content;
 using Vornhal.Game.Tests.Level;
 using Vornhal.Game.Tests.Menu;
@@ -146,6 +152,39 @@ public class MusicLazinessTests
         }
         finally
         {
+            Music.Forget();
+        }
+    }
+
+    [Fact]
+    public void The_loading_screen_makes_the_next_scenes_track_while_it_shows()
+    {
+        Music.Forget();
+        using var host = new HeadlessHost(systems: [AdvertSystem.Manual]);
+        var w = host.World;
+        GameScenes.Register(w);
+        SharedValues.ResetForNewRun();
+        try
+        {
+            // The app's start: the menu's track is under way before the menu is built.
+            w.LoadScene(LoadingScene.Number);
+            host.Step(1);
+            Assert.Equal(LoadingScene.Number, w.CurrentScene);
+            Assert.True(SpinWait.SpinUntil(() => Music.IsMenuBuilt, TimeSpan.FromSeconds(60)), "the menu's track was not made while the loading screen showed");
+            Assert.False(Music.IsBuilt(1) || Music.IsBuilt(2) || Music.IsBuilt(3));
+
+            // The way into level 21: its band's track alone.
+            GUI_LoadingScreen.firstTime = true;
+            GUI_LoadingScreen.levelToLoad = SceneNumbers.Level;
+            MainMenu.currentLevel = 21;
+            w.LoadScene(LoadingScene.Number);
+            host.Step(1);
+            Assert.True(SpinWait.SpinUntil(() => Music.IsBuilt(LevelTable.Band(21)), TimeSpan.FromSeconds(60)), "the level's track was not made while the loading screen showed");
+            Assert.Equal(new[] { 1, 2, 3 }.Select(b => b == LevelTable.Band(21)), new[] { 1, 2, 3 }.Select(Music.IsBuilt));
+        }
+        finally
+        {
+            SharedValues.ResetForNewRun();
             Music.Forget();
         }
     }
