@@ -1,5 +1,6 @@
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
+using Vornhal.Game.Content;
 using Vornhal.Game.Level;
 using Vornhal.Game.Menu;
 using Vornhal.Game.Scenes;
@@ -49,6 +50,9 @@ public static class Program
         // For this run only: the stored ratio stays as it was.
         if (options.ScopedAimRatio is float ratio) host.World.Input.ScopedAimRatio = ratio;
         host.World.LoadScene(start);
+        // The first scene's music is made on a worker while the window opens.
+        if (start == LevelScene.Number) Music.PrepareInBackground(LevelTable.Band(MainMenu.currentLevel));
+        else if (start is LoadingScene.Number or MenuScene.Number) Music.PrepareInBackground();
 
         using var app = new DesktopApp(host, options);
         app.OpenWindow();

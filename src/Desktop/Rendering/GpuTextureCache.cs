@@ -47,22 +47,31 @@ sealed unsafe class GpuTextureCache : IDisposable
     }
 
     /// <summary>
-    /// A copy of a texture raylib made (a font's atlas) with the whole mipmap chain, made on the CPU; the
-    /// original is let go. The copy is RGBA, which samples as the atlas's grey and alpha did.
+    /// A copy of a texture raylib made (a font's atlas) with the whole mipmap chain, made on the CPU in the
+    /// texture's own 8-bit format; the original is let go. Other formats, or a failed copy, keep the original.
     /// </summary>
     public static Raylib_cs.Texture2D WithMipmaps(Raylib_cs.Texture2D texture)
     {
+        int channels = texture.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8 => 3,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (channels == 0) return texture;
         var image = Raylib.LoadImageFromTexture(texture);
         try
         {
-            if (image.Data == null || image.Width < 1 || image.Height < 1) return texture;
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new Span<Color32>(image.Data, image.Width * image.Height).ToArray();
-            var chain = MipChain.Build(pixels, image.Width, image.Height, out int levels);
+            if (image.Data == null || image.Width != texture.Width || image.Height != texture.Height || image.Format != texture.Format) return texture;
+            var chain = new byte[MipChain.TexelCount(image.Width, image.Height) * channels];
+            new Span<byte>(image.Data, image.Width * image.Height * channels).CopyTo(chain);
+            int levels = MipChain.Fill(chain, image.Width, image.Height, channels);
             Raylib_cs.Texture2D made;
-            fixed (Color32* px = chain)
+            fixed (byte* px = chain)
             {
-                var mipped = new Raylib_cs.Image { Data = px, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var mipped = new Raylib_cs.Image { Data = px, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
                 made = Raylib.LoadTextureFromImage(mipped);
             }
             if (made.Id == 0) return texture;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vornhal.Engine;
 
 namespace Vornhal.Desktop.Rendering;
@@ -22,6 +23,14 @@ static class MipChain
         return levels;
     }
 
+    /// <summary>Texels in the whole chain.</summary>
+    public static int TexelCount(int width, int height)
+    {
+        int total = 0, levels = LevelCount(width, height);
+        for (int l = 0; l < levels; l++, width = Math.Max(1, width / 2), height = Math.Max(1, height / 2)) total += width * height;
+        return total;
+    }
+
     /// <summary>
     /// Level 0 is <paramref name="pixels"/>; each further texel averages the 2 × 2 texels under it (the
     /// last row or column of an odd size folds into its neighbour's, so no texel is left out).
@@ -30,13 +39,21 @@ static class MipChain
     {
         if (width < 1 || height < 1 || pixels.Length < width * height)
             throw new ArgumentException($"{pixels.Length} pixels do not fill {width} x {height}.");
-        levels = LevelCount(width, height);
-        int total = 0;
-        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h;
-        var chain = new Color32[total];
+        var chain = new Color32[TexelCount(width, height)];
         Array.Copy(pixels, chain, width * height);
+        levels = Fill(MemoryMarshal.AsBytes(chain.AsSpan()), width, height, 4);
+        return chain;
+    }
 
-        int src = 0, sw = width, sh = height, dst = width * height;
+    /// <summary>
+    /// As <see cref="Build(Color32[], int, int, out int)"/> in place, for texels of <paramref name="channels"/>
+    /// bytes: <paramref name="chain"/> holds level 0 at its start and has room for the rest.
+    /// </summary>
+    public static int Fill(Span<byte> chain, int width, int height, int channels)
+    {
+        int levels = LevelCount(width, height);
+        if (chain.Length < TexelCount(width, height) * channels) throw new ArgumentException("The chain has no room for every level.");
+        int src = 0, sw = width, sh = height, dst = width * height * channels;
         for (int l = 1; l < levels; l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
@@ -47,22 +64,25 @@ static class MipChain
                 for (int x = 0; x < dw; x++)
                 {
                     int x0 = Math.Min(x * 2, sw - 1), x1 = x == dw - 1 ? sw - 1 : Math.Min(x * 2 + 1, sw - 1);
-                    int r = 0, g = 0, b = 0, a = 0, n = 0;
-                    for (int yy = y0; yy <= y1; yy++)
-                        for (int xx = x0; xx <= x1; xx++)
+                    int n = (y1 - y0 + 1) * (x1 - x0 + 1), half = n / 2;
+                    int o = dst + (y * dw + x) * channels;
+                    for (int c = 0; c < channels; c++)
+                    {
+                        int sum = 0;
+                        for (int yy = y0; yy <= y1; yy++)
                         {
-                            var c = chain[src + yy * sw + xx];
-                            r += c.R; g += c.G; b += c.B; a += c.A; n++;
+                            int row = src + yy * sw * channels + c;
+                            for (int xx = x0; xx <= x1; xx++) sum += chain[row + xx * channels];
                         }
-                    int half = n / 2;
-                    chain[dst + y * dw + x] = new Color32((byte)((r + half) / n), (byte)((g + half) / n), (byte)((b + half) / n), (byte)((a + half) / n));
+                        chain[o + c] = (byte)((sum + half) / n);
+                    }
                 }
             }
             src = dst;
-            dst += dw * dh;
+            dst += dw * dh * channels;
             sw = dw;
             sh = dh;
         }
-        return chain;
+        return levels;
     }
 }

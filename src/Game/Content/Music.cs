@@ -70,8 +70,15 @@ public static class Music
     public static void PrepareInBackground(int band = 0)
     {
         var track = band is >= 1 and <= 3 ? bands[band - 1] : menu;
-        if (!track.IsValueCreated) Task.Run(() => _ = track.Value);
+        lock (started)
+        {
+            // One worker a track: a second would only wait for the first.
+            if (track.IsValueCreated || !started.Add(track)) return;
+        }
+        Task.Run(() => _ = track.Value);
     }
+
+    static readonly HashSet<object> started = new(ReferenceEqualityComparer.Instance);
 
     public static AudioClip Menu => MenuTrack.Clip;
     public static MusicTrack MenuTrack => menu.Value;
