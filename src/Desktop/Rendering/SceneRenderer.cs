@@ -43,6 +43,7 @@ sealed class SceneRenderer : IDisposable
     readonly LitShader lit;
     readonly SkyPass sky;
     readonly ParticleBatch particles;
+    readonly ShaderWarmup warmup = new();
     readonly StaticBatcher batcher = new();
     readonly DrawList list = new();
     readonly DynamicBatcher dynamic = new();
@@ -55,6 +56,7 @@ sealed class SceneRenderer : IDisposable
     readonly Vector4[] pointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSource.MaxPointLights];
     int pointCount;
+    const int WarmupPerFrame = 3;
     World? world;
     bool sceneChanged;
     int frame;
@@ -196,6 +198,8 @@ sealed class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
         }
 
+        // After the first frame is out, so the start waits for none of it.
+        if (frame > 1 && !warmup.Done) warmup.Step(lit, WarmupPerFrame);
         particles.Draw(g, camera, lit, textures, fog, frame);
         DrawCalls += particles.DrawCalls;
         Triangles += particles.Quads * 2;
@@ -385,6 +389,7 @@ sealed class SceneRenderer : IDisposable
         if (world != null) world.SceneLoaded -= OnSceneLoaded;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         particles.Dispose();
+        warmup.Dispose();
         batchGpu.Dispose();
         meshes.Dispose();
         textures.Dispose();
