@@ -15,7 +15,7 @@ namespace Vornhal.Desktop.Rendering;
 sealed unsafe class LitShader : IDisposable
 {
     [Flags]
-    public enum Variant { None = 0, Lit = 1, Points = 2, TwoSided = 4, Textured = 8 }
+    public enum Variant { None = 0, Lit = 1, Points = 2, TwoSided = 4, Textured = 8, PerVertex = 16 }
 
     sealed class Program
     {
@@ -28,7 +28,7 @@ sealed unsafe class LitShader : IDisposable
     }
 
     readonly ILogSink log;
-    readonly Program?[] programs = new Program?[16];
+    readonly Program?[] programs = new Program?[32];
     readonly Vector4[] pointPosValues = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] pointColorValues = new Vector3[ShaderSource.MaxPointLights];
     Raylib_cs.Material material;
@@ -56,9 +56,9 @@ sealed unsafe class LitShader : IDisposable
     public Variant Current { get; private set; } = Variant.Lit | Variant.Points | Variant.TwoSided | Variant.Textured;
 
     /// <summary>The variant a surface needs: unlit surfaces need neither normals nor lights.</summary>
-    public static Variant For(bool unlit, bool doubleSided, bool textured, bool pointLit) =>
+    public static Variant For(bool unlit, bool doubleSided, bool textured, bool pointLit, bool perVertex = false) =>
         (textured ? Variant.Textured : 0)
-        | (unlit ? 0 : Variant.Lit | (pointLit ? Variant.Points : 0) | (doubleSided ? Variant.TwoSided : 0));
+        | (unlit ? 0 : Variant.Lit | (pointLit ? Variant.Points : 0) | (doubleSided ? Variant.TwoSided : 0) | (perVertex ? Variant.PerVertex : 0));
 
     Program Get(Variant v)
     {
@@ -69,6 +69,7 @@ sealed unsafe class LitShader : IDisposable
         if ((v & Variant.Points) != 0) defines.Add("POINTS");
         if ((v & Variant.TwoSided) != 0) defines.Add("TWO_SIDED");
         if ((v & Variant.Textured) != 0) defines.Add("TEXTURED");
+        if ((v & Variant.PerVertex) != 0) defines.Add("PER_VERTEX");
         var d = defines.ToArray();
         var shader = Raylib.LoadShaderFromMemory(ShaderSource.WithDefines(ShaderSource.LitVertex, d), ShaderSource.WithDefines(ShaderSource.LitFragment, d));
         p = new Program { IsFallback = !Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault() };

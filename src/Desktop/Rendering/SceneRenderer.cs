@@ -218,7 +218,7 @@ sealed class SceneRenderer : IDisposable
         var parts = meshes.Get(item.Mesh, item.SubMesh, frame);
         if (parts.Length == 0) return;
         var m = item.Material;
-        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, !m.Unlit && PointLit(item.Bounds)), m.Emission.Rgb());
+        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, !m.Unlit && PointLit(item.Bounds), m.LitPerVertex), m.Emission.Rgb());
         SetCull(m.DoubleSided ? Cull.None : item.World.GetDeterminant() < 0f ? Cull.EngineFront : Cull.EngineBack);
         lit.SetAlbedo(textures.Get(m.MainTexture, frame), m.Color.ToRaylib());
         var world = item.World.ToRaylib();
@@ -236,7 +236,7 @@ sealed class SceneRenderer : IDisposable
     {
         var mesh = batchGpu.Fill(slot, dynamic, batch);
         // Batches are small moving figures: taken as reached whenever there is a point light.
-        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, pointCount > 0), m.Emission.Rgb());
+        lit.SetSurface(LitShader.For(m.Unlit, m.DoubleSided, m.MainTexture != null, pointCount > 0, m.LitPerVertex), m.Emission.Rgb());
         SetCull(m.DoubleSided ? Cull.None : Cull.EngineBack);
         lit.SetAlbedo(textures.Get(m.MainTexture, frame), m.Color.ToRaylib());
         Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);

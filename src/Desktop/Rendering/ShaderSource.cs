@@ -9,6 +9,8 @@ static class ShaderSource
     // pixels are shared by all cores. Each draw uses the smallest variant that gives its picture
     // (see LitShader): LIT (sun, ambient), POINTS (the point light loop), TWO_SIDED (normals turned to
     // the eye), TEXTURED (a texture that is not plain white). Fog is per vertex: the pixels only blend.
+    // PER_VERTEX lights at the vertices instead, for the wide, finely meshed ground: it covers half the
+    // window, and a few thousand vertices cost far less than its pixels.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -20,11 +22,23 @@ static class ShaderSource
         uniform mat4 matNormal;
         uniform vec3 eyePos;
         uniform vec4 fog;
+        #ifdef PER_VERTEX
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        #ifdef POINTS
+        uniform int pointCount;
+        uniform vec4 pointPos[8];
+        uniform vec3 pointColor[8];
+        #endif
+        out vec3 fragLight;
+        #else
         #if defined(POINTS) || defined(TWO_SIDED)
         out vec3 fragWorld;
         #endif
         #ifdef LIT
         out vec3 fragNormal;
+        #endif
         #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
@@ -34,11 +48,29 @@ static class ShaderSource
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+        #ifdef PER_VERTEX
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #ifdef TWO_SIDED
+            if (dot(n, eyePos - world) < 0.0) n = -n;
+        #endif
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+        #ifdef POINTS
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - world;
+                float dist = length(d);
+                float k = clamp(1.0 - dist * pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * (k * k) * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+        #endif
+            fragLight = light;
+        #else
         #if defined(POINTS) || defined(TWO_SIDED)
             fragWorld = world;
         #endif
         #ifdef LIT
             fragNormal = mat3(matNormal) * vertexNormal;
+        #endif
         #endif
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
@@ -51,11 +83,15 @@ static class ShaderSource
 
     public const string LitFragment = """
         #version 330
+        #ifdef PER_VERTEX
+        in vec3 fragLight;
+        #else
         #if defined(POINTS) || defined(TWO_SIDED)
         in vec3 fragWorld;
         #endif
         #ifdef LIT
         in vec3 fragNormal;
+        #endif
         #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
@@ -84,7 +120,9 @@ static class ShaderSource
             vec4 base = fragColor * colDiffuse;
         #endif
             vec3 rgb = base.rgb;
-        #ifdef LIT
+        #if defined(PER_VERTEX)
+            rgb *= fragLight;
+        #elif defined(LIT)
             vec3 n = normalize(fragNormal);
         #ifdef TWO_SIDED
             if (dot(n, eyePos - fragWorld) < 0.0) n = -n;

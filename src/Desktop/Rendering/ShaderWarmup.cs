@@ -25,6 +25,10 @@ sealed unsafe class ShaderWarmup : IDisposable
             foreach (bool twoSided in new[] { false, true })
                 foreach (bool points in new[] { false, true })
                     list.Add(LitShader.For(unlit: false, twoSided, textured, points));
+            // Lit at the vertices: the ground, untextured and one-sided.
+            if (!textured)
+                foreach (bool points in new[] { false, true })
+                    list.Add(LitShader.For(unlit: false, doubleSided: false, textured: false, points, perVertex: true));
         }
         return list.ToArray();
     }

@@ -15,10 +15,15 @@ public sealed class Material
     public bool DoubleSided { get; set; }
     /// <summary>Light the surface gives off by itself, added after lighting.</summary>
     public Color Emission { get; set; } = Color.Black;
+    /// <summary>
+    /// Lit at its vertices and blended across each triangle instead of per pixel: for wide, smooth and
+    /// finely meshed surfaces (the ground), whose pixels then cost almost nothing to shade.
+    /// </summary>
+    public bool LitPerVertex { get; set; }
 
     public Material Clone(string? name = null) => new(name ?? Name, Color)
     {
-        MainTexture = MainTexture, Unlit = Unlit, Transparent = Transparent, DoubleSided = DoubleSided, Emission = Emission,
+        MainTexture = MainTexture, Unlit = Unlit, Transparent = Transparent, DoubleSided = DoubleSided, Emission = Emission, LitPerVertex = LitPerVertex,
     };
 
     public override string ToString() => Name;

@@ -19,7 +19,8 @@ public static class Environment
     static TerrainCollision? collision;
     static Mesh? sea, bunker, dressing;
 
-    static readonly Material terrainMat = new("terrain", Color.White);
+    // The ground is finely meshed and smooth: lit at its vertices, its pixels cost almost nothing.
+    static readonly Material terrainMat = new("terrain", Color.White) { LitPerVertex = true };
     static readonly Material seaMat = new("sea", Color.White);
     static readonly Material propMat = new("props", Color.White);
 
