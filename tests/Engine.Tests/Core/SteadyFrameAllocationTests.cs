@@ -82,7 +82,7 @@ public class SteadyFrameAllocationTests
         return go;
     }) { Poolable = true };
 
-    public static TheoryData<string> Scenes => new() { "contacts" };
+    public static TheoryData<string> Scenes => new() { "contacts", "sounds" };
 
     static void Build(World w, string scene)
     {
