@@ -82,7 +82,7 @@ public class SteadyFrameAllocationTests
         return go;
     }) { Poolable = true };
 
-    public static TheoryData<string> Scenes => new() { "contacts", "sounds" };
+    public static TheoryData<string> Scenes => new() { "contacts", "sounds", "pooled projectiles" };
 
     static void Build(World w, string scene)
     {
