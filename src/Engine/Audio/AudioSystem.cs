@@ -25,9 +25,10 @@ public sealed class AudioSystem : WorldSystem
     }
 
     readonly World world;
-    readonly List<Voice> voices = new();
+    readonly List<Voice> voices = new(33);
     // Voices that ended, oldest first, for the next sounds to reuse.
     readonly Queue<Voice> spare = new();
+    int made;
     readonly List<AudioListener> listeners = new();
     long nextId;
     float master = 1f;
@@ -119,6 +120,12 @@ public sealed class AudioSystem : WorldSystem
 
     internal Voice? Start(AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, float pitchScale, Vector3 point)
     {
+        // The limit bounds how many voices there can be: all of them are made with the first sound.
+        while (made <= maxVoices)
+        {
+            spare.Enqueue(new Voice(this) { spare = true });
+            made++;
+        }
         var v = spare.Count > 0 ? spare.Dequeue() : new Voice(this);
         v.Begin(++nextId, clip, source, oneShot, volumeScale, pitchScale, point, world.Time.FrameCount);
         UpdateListener();

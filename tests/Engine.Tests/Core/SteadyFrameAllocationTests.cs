@@ -82,7 +82,7 @@ public class SteadyFrameAllocationTests
         return go;
     }) { Poolable = true };
 
-    public static TheoryData<string> Scenes => new() { "contacts", "sounds", "pooled projectiles" };
+    public static TheoryData<string> Scenes => new() { "contacts", "sounds", "sounds past the voice limit", "pooled projectiles" };
 
     static void Build(World w, string scene)
     {
@@ -97,7 +97,9 @@ public class SteadyFrameAllocationTests
                 break;
             }
             case "sounds":
+            case "sounds past the voice limit":
             {
+                if (scene != "sounds") w.Audio.MaxVoices = 3; // every new sound drops one
                 var src = w.Create("speaker");
                 src.AddComponent(new AudioSource { Clip = Clip("hum", 3f), Loop = true, PlayOnStart = true, MaxOneShots = 3 });
                 src.AddComponent(new Chatter { Shot = Clip("shot", 0.2f), Boom = Clip("boom", 0.4f) });
@@ -125,9 +127,10 @@ public class SteadyFrameAllocationTests
         long fewest = Allocations.Fewest(4, () => host.Step(120));
         Assert.Equal(0, w.ExceptionCount);
         // The windows did the work they measure.
-        if (scene != "sounds") Assert.True(Hits.Contacts - contacts >= 8, $"{Hits.Contacts - contacts} contacts");
+        if (!scene.StartsWith("sounds")) Assert.True(Hits.Contacts - contacts >= 8, $"{Hits.Contacts - contacts} contacts");
         if (scene == "pooled projectiles") Assert.True(Hits.Entries - entries >= 8, $"{Hits.Entries - entries} trigger entries");
         if (scene != "contacts") Assert.True(w.Audio.Playing.Count >= 2);
+        Assert.True(w.Audio.Playing.Count <= w.Audio.MaxVoices);
         Assert.Equal(0, fewest);
     }
 }
