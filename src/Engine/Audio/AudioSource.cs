@@ -7,7 +7,9 @@ namespace Vornhal.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    // The voice of the source's own clip and the id it was started under: the voice object is reused once it ends.
     Voice? voice;
+    long voiceId;
     float volume = 1f;
     float pitch = 1f;
     float reverb;
@@ -38,22 +40,23 @@ public sealed class AudioSource : Component
     public float Reverb { get => reverb; set => reverb = float.IsNaN(value) ? 0f : Mathx.Clamp01(value); }
 
     /// <summary>The source's own clip is playing (not paused). One-shots do not count.</summary>
-    public bool IsPlaying => voice is { IsActive: true, Paused: false };
-    public bool IsPaused => voice is { IsActive: true, Paused: true };
+    public bool IsPlaying => Voice is { Paused: false };
+    public bool IsPaused => Voice is { Paused: true };
 
     /// <summary>Position in the source's own clip, seconds; 0 when it is not playing.</summary>
-    public float PlaybackTime => voice is { IsActive: true } v ? v.Position : 0f;
+    public float PlaybackTime => Voice is { } v ? v.Position : 0f;
 
     /// <summary>The voice of the source's own clip, while it is in the list of what plays.</summary>
-    public Voice? Voice => voice is { IsActive: true } ? voice : null;
+    public Voice? Voice => voice != null && voice.Plays(voiceId) ? voice : null;
 
     /// <summary>Starts <see cref="Clip"/> from the beginning. Ignored while the source is disabled or its object inactive.</summary>
     public void Play()
     {
         if (!IsActiveAndEnabled || Clip == null) return;
         var audio = World.Audio;
-        if (voice != null) audio.RemoveVoice(voice);
+        if (voice != null) audio.RemoveVoice(voice, voiceId);
         voice = audio.Start(Clip, this, oneShot: false, 1f, 1f, default);
+        voiceId = voice?.Id ?? 0;
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>

@@ -25,7 +25,10 @@ public sealed class AudioSystem : WorldSystem
     }
 
     readonly World world;
-    readonly List<Voice> voices = new();
+    readonly List<Voice> voices = new(33);
+    // Voices that ended, oldest first, for the next sounds to reuse.
+    readonly Queue<Voice> spare = new();
+    int made;
     readonly List<AudioListener> listeners = new();
     long nextId;
     float master = 1f;
@@ -111,17 +114,28 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Ends every voice, sources' clips included.</summary>
     public void StopAll()
     {
-        for (int i = 0; i < voices.Count; i++) voices[i].IsActive = false;
+        for (int i = 0; i < voices.Count; i++) End(voices[i]);
         voices.Clear();
     }
 
     internal Voice? Start(AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, float pitchScale, Vector3 point)
     {
-        var v = new Voice(this, ++nextId, clip, source, oneShot, volumeScale, pitchScale, point, world.Time.FrameCount);
+        // The limit bounds how many voices there can be: all of them are made with the first sound.
+        while (made <= maxVoices)
+        {
+            spare.Enqueue(new Voice(this) { spare = true });
+            made++;
+        }
+        var v = spare.Count > 0 ? spare.Dequeue() : new Voice(this);
+        v.Begin(++nextId, clip, source, oneShot, volumeScale, pitchScale, point, world.Time.FrameCount);
         UpdateListener();
         Refresh(v);
         if (oneShot && source is { MaxOneShots: > 0 } s) DropOldestOneShots(s, s.MaxOneShots - 1);
-        if (voices.Count >= maxVoices && !MakeRoomFor(v)) return null;
+        if (voices.Count >= maxVoices && !MakeRoomFor(v))
+        {
+            End(v);
+            return null;
+        }
         v.IsActive = true;
         voices.Add(v);
         return v;
@@ -172,16 +186,26 @@ public sealed class AudioSystem : WorldSystem
 
     void RemoveAt(int index)
     {
-        voices[index].IsActive = false;
+        End(voices[index]);
         voices.RemoveAt(index);
     }
 
-    internal void RemoveVoice(Voice v)
+    // Out of the list: the voice waits for a later sound.
+    void End(Voice v)
     {
-        if (!v.IsActive) return;
+        v.IsActive = false;
+        if (v.spare) return;
+        v.spare = true;
+        spare.Enqueue(v);
+    }
+
+    /// <summary>Ends the sound started under <paramref name="id"/>, if <paramref name="v"/> still plays it.</summary>
+    internal void RemoveVoice(Voice v, long id)
+    {
+        if (!v.Plays(id)) return;
         int i = voices.IndexOf(v);
         if (i >= 0) RemoveAt(i);
-        else v.IsActive = false;
+        else End(v);
     }
 
     internal void StopSource(AudioSource source)
@@ -228,7 +252,7 @@ public sealed class AudioSystem : WorldSystem
             if (!v.Halted && v.bornFrame != frame) v.Elapsed += dt * v.Pitch;
             if (!v.Loop && v.Elapsed >= v.Clip.LengthExact - 1e-7)
             {
-                v.IsActive = false;
+                End(v);
                 continue;
             }
             Refresh(v);

@@ -7,16 +7,29 @@ namespace Vornhal.Engine;
 /// point. Its playback position advances with real (unscaled) time; a voice leaves the world's list
 /// when its clip ends, its source stops, or the voice limit drops it.
 /// </summary>
+/// <remarks>
+/// A voice that has left the list is kept for a later sound, so a frame of gunfire allocates nothing: the
+/// object then plays that sound under a new <see cref="Id"/>. Whoever keeps a voice past its end keeps its
+/// <see cref="Id"/> too and asks <see cref="Plays"/>.
+/// </remarks>
 public sealed class Voice
 {
     readonly AudioSystem system;
-    readonly Vector3 point;
-    internal readonly int bornFrame;
+    Vector3 point;
+    internal int bornFrame;
+    // Waiting in the world's spare voices.
+    internal bool spare;
 
-    internal Voice(AudioSystem system, long id, AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, float pitchScale,
-        Vector3 point, int bornFrame)
+    internal Voice(AudioSystem system)
     {
         this.system = system;
+        Clip = null!;
+    }
+
+    /// <summary>Starts this voice over as a new sound, every field as a fresh voice has it.</summary>
+    internal void Begin(long id, AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, float pitchScale,
+        Vector3 point, int bornFrame)
+    {
         Id = id;
         Clip = clip;
         Source = source;
@@ -25,19 +38,30 @@ public sealed class Voice
         PitchScale = pitchScale;
         this.point = point;
         this.bornFrame = bornFrame;
+        Elapsed = 0;
+        Paused = false;
+        Attenuation = 1f;
+        Pan = 0f;
+        earLeft = earRight = 1f;
+        away = 1f;
+        IsActive = false;
+        spare = false;
     }
 
-    /// <summary>Grows with every voice started; a smaller id is an older voice.</summary>
-    public long Id { get; }
-    public AudioClip Clip { get; }
+    /// <summary>Grows with every voice started; a smaller id is an older voice. A reused voice gets a new one.</summary>
+    public long Id { get; private set; }
+    public AudioClip Clip { get; private set; }
     /// <summary>The source that plays it, or null for a clip played at a point.</summary>
-    public AudioSource? Source { get; }
+    public AudioSource? Source { get; private set; }
     /// <summary>A one-shot: a clip played once on a source or at a point, never looping.</summary>
-    public bool IsOneShot { get; }
+    public bool IsOneShot { get; private set; }
     /// <summary>The one-shot's volume scale, or the volume given to a clip played at a point; 1 for a source's own clip.</summary>
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
     /// <summary>The voice's own speed factor, on top of its source's pitch: 1 unless the one-shot or point clip was given one.</summary>
-    public float PitchScale { get; }
+    public float PitchScale { get; private set; }
+
+    /// <summary>True while the sound started under <paramref name="id"/> is still in the list of what plays.</summary>
+    public bool Plays(long id) => IsActive && Id == id;
 
     /// <summary>Seconds of the clip played since the start, counting every lap of a loop.</summary>
     public double Elapsed { get; internal set; }

@@ -239,9 +239,8 @@ public sealed class Navigation : WorldSystem
             var colliderA = SolidCollider(a.gameObject);
             var colliderB = SolidCollider(b.gameObject);
             var relative = b.Velocity - a.Velocity;
-            Collision? forA = null, forB = null;
-            if (colliderB != null) ContactDispatch.Collision(world, a.gameObject, colliderB, b.gameObject, e.Point, e.NormalTowardA, relative, ref forA);
-            if (colliderA != null) ContactDispatch.Collision(world, b.gameObject, colliderA, a.gameObject, e.Point, -e.NormalTowardA, -relative, ref forB);
+            if (colliderB != null) ContactDispatch.Collision(world, a.gameObject, colliderB, b.gameObject, e.Point, e.NormalTowardA, relative);
+            if (colliderA != null) ContactDispatch.Collision(world, b.gameObject, colliderA, a.gameObject, e.Point, -e.NormalTowardA, -relative);
         }
         bumps.Clear();
     }

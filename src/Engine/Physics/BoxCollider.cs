@@ -16,9 +16,13 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape? CreatePrimitive(Vector3 scale)
     {
-        Vector3 s = Vector3.Max(Vector3.Abs(size) * scale, new Vector3(MinSize));
+        Vector3 s = WorldSize(scale);
         return new BoxShape(s.X, s.Y, s.Z);
     }
+
+    internal override bool SamePrimitive(RigidBodyShape made, Vector3 scale) => made is BoxShape b && (Vector3)b.Size == WorldSize(scale);
+
+    Vector3 WorldSize(Vector3 scale) => Vector3.Max(Vector3.Abs(size) * scale, new Vector3(MinSize));
 
     internal override float InscribedRadius(Vector3 scale)
     {

@@ -53,6 +53,12 @@ public sealed class CapsuleCollider : Collider
         return new CapsuleShape(MathF.Max(r, MinSize), 2f * half);
     }
 
+    internal override bool SamePrimitive(RigidBodyShape made, Vector3 scale)
+    {
+        WorldSize(scale, out float r, out float half);
+        return made is CapsuleShape c && c.Radius == MathF.Max(r, MinSize) && c.Length == 2f * half;
+    }
+
     internal override float InscribedRadius(Vector3 scale)
     {
         WorldSize(scale, out float r, out _);

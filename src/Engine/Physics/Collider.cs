@@ -30,7 +30,9 @@ public abstract class Collider : Component
     internal int seenId = -1, seenLayer, seenShapes, shapeVersion;
     internal bool seenTrigger, changedSinceSeen;
     /// <summary>As a trigger: the colliders whose overlap with it it found in the last collection, with their ids then.</summary>
-    internal List<(Collider other, int id)>? overlapping;
+    [KeptOnReuse] internal List<(Collider other, int id)>? overlapping;
+    /// <summary>The primitive's placed shape from the last registration, taken again while it has the same size.</summary>
+    [KeptOnReuse] internal ColliderShape? keptShape;
 
     /// <summary>A trigger reports entries and never pushes.</summary>
     public bool IsTrigger
@@ -69,6 +71,9 @@ public abstract class Collider : Component
 
     /// <summary>The convex Jitter primitive at the given absolute world scale, centred on the origin; null for meshes.</summary>
     internal virtual RigidBodyShape? CreatePrimitive(Vector3 scale) => null;
+
+    /// <summary>Whether <paramref name="made"/> is the primitive <see cref="CreatePrimitive"/> would make at that scale.</summary>
+    internal virtual bool SamePrimitive(RigidBodyShape made, Vector3 scale) => false;
 
     /// <summary>Centre of the primitive in the object's local frame (before scale).</summary>
     internal virtual Vector3 LocalCenter => Vector3.Zero;

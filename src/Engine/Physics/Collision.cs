@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Vornhal.Engine;
 
-/// <summary>What a component hears about a first contact of two solid colliders.</summary>
-public sealed class Collision
+/// <summary>
+/// What a component hears about a first contact of two solid colliders. A value: a receiver that keeps it keeps
+/// its own copy, and reporting a contact allocates nothing.
+/// </summary>
+public readonly struct Collision
 {
     public Collision(Collider collider, GameObject gameObject, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

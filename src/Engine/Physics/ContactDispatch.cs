@@ -9,10 +9,11 @@ namespace Vornhal.Engine;
 /// </summary>
 internal static class ContactDispatch
 {
-    /// <summary>Calls <see cref="Component.OnCollision"/>; <paramref name="made"/> is created on first use and shared.</summary>
+    /// <summary>Calls <see cref="Component.OnCollision"/>.</summary>
     public static void Collision(World world, GameObject go, Collider other, GameObject struck, Vector3 point, Vector3 normal,
-        Vector3 relative, ref Collision? made)
+        Vector3 relative)
     {
+        var made = new Collision(other, struck, point, normal, relative);
         var comps = go.components;
         for (int k = 0; k < comps.Count; k++)
         {
@@ -20,7 +21,6 @@ internal static class ContactDispatch
             var c = comps[k];
             var info = c.info ?? ComponentTypeInfo.For(c.GetType());
             if (!info.HasCollision || !c.IsActiveAndEnabled || c.IsDestroyed) continue;
-            made ??= new Collision(other, struck, point, normal, relative);
             try { c.OnCollision(made); }
             catch (Exception ex) { world.ReportException(c, ex); }
         }

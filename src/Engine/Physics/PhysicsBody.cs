@@ -16,9 +16,23 @@ internal sealed class PhysicsBody
         Frame = frame;
     }
 
+    /// <summary>Takes the record (and its Jitter body) for a new body, every field as a fresh record has it.</summary>
+    public void Reset(Rigidbody? owner, Transform frame)
+    {
+        Owner = owner;
+        Frame = frame;
+        Colliders.Clear();
+        Index = -1;
+        SyncedVersion = 0;
+        MassDirty = false;
+        SweepRadius = 0f;
+        PreVelocity = Vector3.Zero;
+        WasActive = false;
+    }
+
     public readonly RigidBody Body;
-    public readonly Rigidbody? Owner;
-    public readonly Transform Frame;
+    public Rigidbody? Owner { get; private set; }
+    public Transform Frame { get; private set; }
     public readonly List<Collider> Colliders = new();
 
     /// <summary>Slot in the adapter's list of moving or static bodies.</summary>

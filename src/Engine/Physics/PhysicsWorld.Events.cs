@@ -296,13 +296,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contactEvents.Count; i++)
         {
             var e = contactEvents[i];
-            Collision? forA = null, forB = null;
             var struckA = e.OwnerA ?? e.ObjectA;
             var struckB = e.OwnerB ?? e.ObjectB;
-            CallCollision(e.ObjectA, e.B, struckB, e.Point, e.NormalTowardA, e.RelativeVelocity, ref forA);
-            if (e.OwnerA != null && e.OwnerA != e.ObjectA) CallCollision(e.OwnerA, e.B, struckB, e.Point, e.NormalTowardA, e.RelativeVelocity, ref forA);
-            CallCollision(e.ObjectB, e.A, struckA, e.Point, -e.NormalTowardA, -e.RelativeVelocity, ref forB);
-            if (e.OwnerB != null && e.OwnerB != e.ObjectB) CallCollision(e.OwnerB, e.A, struckA, e.Point, -e.NormalTowardA, -e.RelativeVelocity, ref forB);
+            CallCollision(e.ObjectA, e.B, struckB, e.Point, e.NormalTowardA, e.RelativeVelocity);
+            if (e.OwnerA != null && e.OwnerA != e.ObjectA) CallCollision(e.OwnerA, e.B, struckB, e.Point, e.NormalTowardA, e.RelativeVelocity);
+            CallCollision(e.ObjectB, e.A, struckA, e.Point, -e.NormalTowardA, -e.RelativeVelocity);
+            if (e.OwnerB != null && e.OwnerB != e.ObjectB) CallCollision(e.OwnerB, e.A, struckA, e.Point, -e.NormalTowardA, -e.RelativeVelocity);
         }
         contactEvents.Clear();
         for (int i = 0; i < triggerEvents.Count; i++)
@@ -325,8 +324,8 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : Math.Max(xa.id, xb.id).CompareTo(Math.Max(ya.id, yb.id));
     }
 
-    void CallCollision(GameObject go, Collider other, GameObject struck, Vector3 point, Vector3 normal, Vector3 relative, ref Collision? made) =>
-        ContactDispatch.Collision(world, go, other, struck, point, normal, relative, ref made);
+    void CallCollision(GameObject go, Collider other, GameObject struck, Vector3 point, Vector3 normal, Vector3 relative) =>
+        ContactDispatch.Collision(world, go, other, struck, point, normal, relative);
 
     void CallTrigger(GameObject go, Collider other) => ContactDispatch.Trigger(world, go, other);
 }

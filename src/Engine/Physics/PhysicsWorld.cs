@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         jitter?.Dispose();
         jitter = null;
+        spareBodies.Clear();
     }
 
     JitterWorld CreateJitter()
@@ -131,8 +132,8 @@ public sealed partial class PhysicsWorld : WorldSystem
             if (c.IsActiveAndEnabled) MarkPending(c);
         }
         rec.Colliders.Clear();
-        Jitter.Remove(rec.Body);
         RemoveAt(movers, rec);
+        Retire(rec);
         rb.body = null;
     }
 
@@ -225,14 +226,98 @@ public sealed partial class PhysicsWorld : WorldSystem
     // awake, and its shapes' boxes would then be refreshed every step.
     PhysicsBody NewBody(Transform t, Rigidbody? rb)
     {
-        var jb = Jitter.CreateRigidBody();
-        var rec = new PhysicsBody(jb, rb, t);
+        PhysicsBody rec;
+        // A spare still waiting for the step that wakes it would join the world a step late: make a fresh one.
+        if (spareBodies.Count > 0 && spareBodies.Peek().Body.IsActive)
+        {
+            rec = spareBodies.Dequeue();
+            rec.Reset(rb, t);
+            fresh.ApplyTo(rec.Body);
+        }
+        else
+        {
+            var body = Jitter.CreateRigidBody();
+            if (!fresh.Known) fresh = FreshBody.Of(body);
+            rec = new PhysicsBody(body, rb, t);
+        }
+        var jb = rec.Body;
         jb.Tag = rec;
         jb.Friction = Friction;
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         rec.SyncedVersion = t.Version;
         return rec;
+    }
+
+    // Bodies that left the world, oldest first: shapeless, still and kept awake, for a later body to take
+    // (a pooled projectile reborn, a body enabled again), so neither side allocates. A scene's worth of statics
+    // left behind by a load is not kept: past the cap a body is removed from Jitter.
+    readonly Queue<PhysicsBody> spareBodies = new();
+    const int MaxSpareBodies = 64;
+    FreshBody fresh;
+
+    /// <summary>A body out of the world: removed from Jitter, or kept as a spare.</summary>
+    void Retire(PhysicsBody rec)
+    {
+        var jb = rec.Body;
+        if (spareBodies.Count >= MaxSpareBodies)
+        {
+            Jitter.Remove(jb);
+            return;
+        }
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        jb.Tag = null;
+        jb.EnableCcd = false;
+        jb.MotionType = MotionType.Kinematic;
+        jb.Velocity = Vector3.Zero;
+        jb.AngularVelocity = Vector3.Zero;
+        // Awake, so the one that takes it is in the simulation at once, as a fresh body is.
+        jb.DeactivationTime = SpareAwake;
+        jb.SetMassInertia();
+        jb.SetActivationState(true);
+        rec.Reset(null, rec.Frame);
+        spareBodies.Enqueue(rec);
+    }
+
+    static readonly TimeSpan SpareAwake = TimeSpan.FromDays(365);
+
+    /// <summary>What Jitter gives a body it has just made, put back on a spare when it is taken.</summary>
+    struct FreshBody
+    {
+        public bool Known;
+        float friction, restitution;
+        TimeSpan deactivationTime;
+        (float, float) deactivationThreshold, damping;
+        MotionAxes allowedMotion;
+        bool gravity, gyroscopic;
+
+        public static FreshBody Of(RigidBody b) => new()
+        {
+            Known = true,
+            friction = b.Friction, restitution = b.Restitution,
+            deactivationTime = b.DeactivationTime, deactivationThreshold = b.DeactivationThreshold,
+            damping = b.Damping, allowedMotion = b.AllowedMotion,
+            gravity = b.AffectedByGravity, gyroscopic = b.EnableGyroscopicForces,
+        };
+
+        public readonly void ApplyTo(RigidBody b)
+        {
+            b.MotionType = MotionType.Dynamic;
+            b.Friction = friction;
+            b.Restitution = restitution;
+            b.DeactivationTime = deactivationTime;
+            b.DeactivationThreshold = deactivationThreshold;
+            b.Damping = damping;
+            if (b.AllowedMotion != allowedMotion) b.AllowedMotion = allowedMotion;
+            b.AffectedByGravity = gravity;
+            b.EnableGyroscopicForces = gyroscopic;
+            b.EnableCcd = false;
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+            b.Force = Vector3.Zero;
+            b.Torque = Vector3.Zero;
+        }
     }
 
     void Attach(Collider c, Rigidbody? owner)
@@ -253,11 +338,22 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         else
         {
-            var primitive = c.CreatePrimitive(c.builtScale);
-            if (primitive != null)
+            RelativePose(c, rec, out var pos, out var rot);
+            var m = JMatrix.CreateFromQuaternion(rot);
+            var shape = c.keptShape;
+            // The collider's last shape comes back while it is the very primitive a fresh one would be.
+            if (shape != null && shape.RigidBody == null && c.SamePrimitive(shape.OriginalShape, c.builtScale))
             {
-                RelativePose(c, rec, out var pos, out var rot);
-                var shape = new ColliderShape(c, primitive, pos, JMatrix.CreateFromQuaternion(rot));
+                shape.Translation = pos;
+                shape.Transformation = m;
+            }
+            else
+            {
+                var primitive = c.CreatePrimitive(c.builtScale);
+                shape = c.keptShape = primitive != null ? new ColliderShape(c, primitive, pos, m) : null;
+            }
+            if (shape != null)
+            {
                 c.shapes.Add(shape);
                 rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
@@ -276,8 +372,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             Unregister(c);
             rec.Colliders.Clear();
-            Jitter.Remove(rec.Body);
             RemoveAt(statics, rec);
+            Retire(rec);
             return;
         }
         for (int i = 0; i < c.shapes.Count; i++) rec.Body.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
@@ -291,6 +387,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         for (int i = 0; i < c.shapes.Count; i++) shapesById.Remove(c.shapes[i].ShapeId);
         c.shapes.Clear();
+        c.overlapping?.Clear();
         c.body = null;
         int last = colliders.Count - 1;
         if (c.index >= 0 && c.index <= last && colliders[c.index] == c)

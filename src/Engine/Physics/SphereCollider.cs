@@ -16,6 +16,8 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape? CreatePrimitive(Vector3 scale) => new SphereShape(MathF.Max(WorldRadius(scale), MinSize));
 
+    internal override bool SamePrimitive(RigidBodyShape made, Vector3 scale) => made is SphereShape s && s.Radius == MathF.Max(WorldRadius(scale), MinSize);
+
     internal override float InscribedRadius(Vector3 scale) => WorldRadius(scale);
 
     float WorldRadius(Vector3 scale) => MathF.Abs(radius) * MaxComponent(scale);

@@ -95,6 +95,7 @@ public class AudioSystemTests
         var src = Source(w, clip, loop: true, parent: parent.Transform);
         host.Step(20);
         var before = Assert.Single(w.Audio.Playing);
+        long beforeId = before.Id;
 
         Action<bool> set = how switch
         {
@@ -104,7 +105,7 @@ public class AudioSystemTests
         };
         set(false);
         Assert.Empty(w.Audio.Playing);
-        Assert.False(before.IsActive);
+        Assert.False(before.Plays(beforeId));
         Assert.False(src.IsPlaying);
         src.Play();
         Assert.Null(src.PlayOneShot(clip));
@@ -113,7 +114,7 @@ public class AudioSystemTests
 
         set(true);
         var after = Assert.Single(w.Audio.Playing);
-        Assert.NotSame(before, after);
+        Assert.NotEqual(beforeId, after.Id); // a new sound, whichever voice object plays it
         Assert.Equal(0f, after.Position);
         Assert.True(src.IsPlaying);
     }
@@ -266,15 +267,18 @@ public class AudioSystemTests
         gun.MaxOneShots = cap;
         var other = Source(w, Clip("other", 30f), loop: true);
         var othersShot = other.PlayOneShot(Clip("other-shot", 5f))!;
-        var shots = new List<Voice>();
+        long othersShotId = othersShot.Id;
+        // Ended voices are reused for later sounds: each shot is told by the id it was started under.
+        var shots = new List<(Voice voice, long id)>();
         for (int i = 0; i < played; i++)
         {
-            shots.Add(gun.PlayOneShot(Clip("shot", 5f))!);
+            var shot = gun.PlayOneShot(Clip("shot", 5f))!;
+            shots.Add((shot, shot.Id));
             host.Step(1);
         }
         int kept = cap == 0 ? played : cap;
-        for (int i = 0; i < played; i++) Assert.Equal(i >= played - kept, shots[i].IsActive);
-        Assert.True(gun.IsPlaying && other.IsPlaying && othersShot.IsActive);
+        for (int i = 0; i < played; i++) Assert.Equal(i >= played - kept, shots[i].voice.Plays(shots[i].id));
+        Assert.True(gun.IsPlaying && other.IsPlaying && othersShot.Plays(othersShotId));
         Assert.Equal(3 + kept, w.Audio.Playing.Count);
     }
 
@@ -286,25 +290,28 @@ public class AudioSystemTests
         Assert.Equal(32, w.Audio.MaxVoices);
         var music = Source(w, Clip("music", 30f), loop: true);
         var clip = Clip("shot", 2f);
-        var quiet = w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 0.3f)!;
-        var loud = new List<Voice>();
-        for (int i = 0; i < 30; i++) loud.Add(w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 1f)!);
+        // Ended voices are reused for later sounds: each is told by the id it was started under.
+        (Voice voice, long id) Play(float volume) { var v = w.Audio.PlayClipAtPoint(clip, Vector3.Zero, volume)!; return (v, v.Id); }
+        static bool Plays((Voice voice, long id) v) => v.voice.Plays(v.id);
+        var quiet = Play(0.3f);
+        var loud = new List<(Voice, long)>();
+        for (int i = 0; i < 30; i++) loud.Add(Play(1f));
         Assert.Equal(32, w.Audio.Playing.Count);
 
         Assert.Null(w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 0.1f)); // quieter than all: the newcomer gives way
 
-        var next = w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 1f)!;
-        Assert.False(quiet.IsActive);
-        Assert.True(loud[0].IsActive);
+        var next = Play(1f);
+        Assert.False(Plays(quiet));
+        Assert.True(Plays(loud[0]));
 
-        var last = w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 1f)!;
-        Assert.False(loud[0].IsActive);
-        Assert.True(loud[1].IsActive);
+        var last = Play(1f);
+        Assert.False(Plays(loud[0]));
+        Assert.True(Plays(loud[1]));
 
         for (int i = 0; i < 50; i++) w.Audio.PlayClipAtPoint(clip, Vector3.Zero, 1f);
         Assert.Equal(32, w.Audio.Playing.Count);
         Assert.True(music.IsPlaying);
-        Assert.False(next.IsActive || last.IsActive);
+        Assert.False(Plays(next) || Plays(last));
     }
 
     [Fact]
@@ -338,5 +345,50 @@ public class AudioSystemTests
         host.Step(1);
         Assert.False(old.IsActive);
         Assert.Same(fromNewScene, Assert.Single(w.Audio.Playing));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_voice_reused_for_a_later_sound_plays_it_as_a_fresh_voice_and_its_old_source_no_longer_plays(bool pausedWhenStopped)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var src = Source(w, Clip("blip", 0.1f), playOnStart: true);
+        src.Pitch = 2f;
+        var old = src.Voice!;
+        long oldId = old.Id;
+        if (pausedWhenStopped)
+        {
+            host.Step(2);
+            src.Pause();
+            src.Stop();
+        }
+        else host.Step(10); // the clip has ended
+        Assert.Empty(w.Audio.Playing);
+
+        // Sounds played (and ended) until the old voice is the one taken for the next.
+        Voice shot = null!;
+        for (int i = 0; i < 100 && !ReferenceEquals(shot, old); i++)
+        {
+            w.Audio.StopAll();
+            shot = w.Audio.PlayClipAtPoint(Clip("shot", 1f), new Vector3(0f, 0f, 40f), 0.5f)!;
+        }
+        Assert.Same(old, shot);
+        Assert.NotEqual(oldId, shot.Id);
+        Assert.False(old.Plays(oldId));
+        Assert.False(src.IsPlaying || src.IsPaused);
+        Assert.Null(src.Voice);
+        Assert.Equal(0f, src.PlaybackTime);
+
+        Assert.Null(shot.Source);
+        Assert.True(shot.IsOneShot && shot.IsActive && !shot.Paused && !shot.Loop);
+        Assert.Equal(0f, shot.Position);
+        Assert.Equal(1f, shot.Pitch);
+        Assert.Equal(0.5f * 0.5f, shot.Volume, 4); // 20 m / 40 m away
+        host.Step(30);
+        Assert.Equal(0.5f, shot.Position, 2);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0f, src.PlaybackTime);
     }
 }

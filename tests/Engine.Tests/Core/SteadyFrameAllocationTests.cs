@@ -1,0 +1,136 @@
+using System.Numerics;
+using Vornhal.Engine;
+using Vornhal.Engine.Tests.Physics;
+using Vornhal.Testing;
+
+namespace Vornhal.Engine.Tests.Core;
+
+/// <summary>
+/// A level in full swing allocates nothing per frame: steady scenes that keep colliding, playing sounds and firing
+/// pooled projectiles are stepped past their warm-up, then whole windows of frames are measured.
+/// </summary>
+public class SteadyFrameAllocationTests
+{
+    const int Rate = 8000;
+    static AudioClip Clip(string name, float seconds) => new(name, Enumerable.Repeat(0.25f, (int)(seconds * Rate)).ToArray(), Rate);
+
+    /// <summary>Throws its ball at the wall every second, from the same spot.</summary>
+    sealed class Thrower : Component
+    {
+        public Rigidbody? Ball;
+        int steps;
+        protected internal override void OnFixedUpdate()
+        {
+            if (steps++ % 50 != 0) return;
+            Ball!.Transform.Position = new Vector3(0f, 1f, 0f);
+            Ball.Velocity = new Vector3(0f, 0f, 12f);
+        }
+    }
+
+    /// <summary>Counts what it hears and keeps nothing.</summary>
+    sealed class Hits : Component
+    {
+        public static int Contacts, Entries;
+        public bool DestroyOnHit;
+        public AudioClip? HitSound;
+        protected internal override void OnCollision(Collision collision)
+        {
+            Contacts++;
+            if (HitSound != null) World.Audio.PlayClipAtPoint(HitSound, collision.Point, 0.8f);
+            if (DestroyOnHit) World.Destroy(GameObject);
+        }
+        protected internal override void OnTrigger(Collider other) => Entries++;
+    }
+
+    /// <summary>Plays a one-shot on its source and a clip at a point, a few times a second.</summary>
+    sealed class Chatter : Component
+    {
+        public AudioClip? Shot, Boom;
+        int frames;
+        protected internal override void OnUpdate()
+        {
+            if (frames++ % 5 != 0) return;
+            GetComponent<AudioSource>()!.PlayOneShot(Shot, 0.9f);
+            World.Audio.PlayClipAtPoint(Boom, new Vector3(3f, 0f, frames % 7), 0.7f);
+        }
+    }
+
+    /// <summary>Fires a pooled bullet at the wall, through a trigger, every few steps.</summary>
+    sealed class Gun : Component
+    {
+        public Template? Bullet;
+        int steps;
+        protected internal override void OnFixedUpdate()
+        {
+            if (steps++ % 4 != 0) return;
+            var b = World.Spawn(Bullet!, new Vector3((steps % 3) - 1f, 1f, 0f), Quaternion.Identity);
+            b.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 60f);
+        }
+    }
+
+    static void Wall(World w)
+    {
+        PhysicsScene.Box(w, "wall", new Vector3(0f, 1f, 8f), new Vector3(10f, 10f, 1f));
+    }
+
+    static Template BulletTemplate(AudioClip hit) => new("Bullet", w =>
+    {
+        var go = w.Create("Bullet");
+        go.AddComponent(new SphereCollider { Radius = 0.05f });
+        go.AddComponent(new Rigidbody { Mass = 0.1f, UseGravity = false });
+        go.AddComponent(new Hits { DestroyOnHit = true, HitSound = hit });
+        return go;
+    }) { Poolable = true };
+
+    public static TheoryData<string> Scenes => new() { "contacts", "sounds", "sounds past the voice limit", "pooled projectiles" };
+
+    static void Build(World w, string scene)
+    {
+        switch (scene)
+        {
+            case "contacts":
+            {
+                Wall(w);
+                var ball = PhysicsScene.Ball(w, "ball", new Vector3(0f, 1f, 0f), 0.3f, gravity: false);
+                ball.AddComponent<Hits>();
+                w.Create("thrower").AddComponent(new Thrower { Ball = ball.Get<Rigidbody>() });
+                break;
+            }
+            case "sounds":
+            case "sounds past the voice limit":
+            {
+                if (scene != "sounds") w.Audio.MaxVoices = 3; // every new sound drops one
+                var src = w.Create("speaker");
+                src.AddComponent(new AudioSource { Clip = Clip("hum", 3f), Loop = true, PlayOnStart = true, MaxOneShots = 3 });
+                src.AddComponent(new Chatter { Shot = Clip("shot", 0.2f), Boom = Clip("boom", 0.4f) });
+                break;
+            }
+            case "pooled projectiles":
+            {
+                Wall(w);
+                PhysicsScene.Box(w, "gate", new Vector3(0f, 1f, 4f), new Vector3(10f, 10f, 0.5f), trigger: true).AddComponent<Hits>();
+                w.Create("gun").AddComponent(new Gun { Bullet = BulletTemplate(Clip("hit", 0.3f)) });
+                break;
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_steady_scene_allocates_nothing_per_frame_once_warm(string scene)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        Build(w, scene);
+        host.Step(400);
+        int contacts = Hits.Contacts, entries = Hits.Entries;
+        long fewest = Allocations.Fewest(4, () => host.Step(120));
+        Assert.Equal(0, w.ExceptionCount);
+        // The windows did the work they measure.
+        if (!scene.StartsWith("sounds")) Assert.True(Hits.Contacts - contacts >= 8, $"{Hits.Contacts - contacts} contacts");
+        if (scene == "pooled projectiles") Assert.True(Hits.Entries - entries >= 8, $"{Hits.Entries - entries} trigger entries");
+        if (scene != "contacts") Assert.True(w.Audio.Playing.Count >= 2);
+        Assert.True(w.Audio.Playing.Count <= w.Audio.MaxVoices);
+        Assert.Equal(0, fewest);
+    }
+}
