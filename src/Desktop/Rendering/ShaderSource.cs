@@ -11,7 +11,35 @@ static class ShaderSource
     // the eye), TEXTURED (a texture that is not plain white). Fog is per vertex: the pixels only blend.
     // PER_VERTEX lights at the vertices instead, for the wide, finely meshed ground: it covers half the
     // window, and a few thousand vertices cost far less than its pixels.
-    public const string LitVertex = """
+    // The light a surface with normal n gets at a world position: ambient, the sun, and with POINTS the
+    // point lights (a squared fall-off to nothing at their range). The same in both stages, so lighting at
+    // the vertices (PER_VERTEX) and at the pixels give one picture on a finely meshed surface.
+    const string Lighting = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        #ifdef POINTS
+        uniform int pointCount;
+        uniform vec4 pointPos[8];
+        uniform vec3 pointColor[8];
+        #endif
+        vec3 lightAt(vec3 n, vec3 world)
+        {
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+        #ifdef POINTS
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - world;
+                float dist = length(d);
+                float k = clamp(1.0 - dist * pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * (k * k) * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+        #endif
+            return light;
+        }
+        """;
+
+    public const string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -23,14 +51,7 @@ static class ShaderSource
         uniform vec3 eyePos;
         uniform vec4 fog;
         #ifdef PER_VERTEX
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        #ifdef POINTS
-        uniform int pointCount;
-        uniform vec4 pointPos[8];
-        uniform vec3 pointColor[8];
-        #endif
+        {{Lighting}}
         out vec3 fragLight;
         #else
         #if defined(POINTS) || defined(TWO_SIDED)
@@ -53,17 +74,7 @@ static class ShaderSource
         #ifdef TWO_SIDED
             if (dot(n, eyePos - world) < 0.0) n = -n;
         #endif
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
-        #ifdef POINTS
-            for (int i = 0; i < pointCount; i++)
-            {
-                vec3 d = pointPos[i].xyz - world;
-                float dist = length(d);
-                float k = clamp(1.0 - dist * pointPos[i].w, 0.0, 1.0);
-                light += pointColor[i] * (k * k) * max(dot(n, d / max(dist, 0.0001)), 0.0);
-            }
-        #endif
-            fragLight = light;
+            fragLight = lightAt(n, world);
         #else
         #if defined(POINTS) || defined(TWO_SIDED)
             fragWorld = world;
@@ -81,7 +92,7 @@ static class ShaderSource
         }
         """;
 
-    public const string LitFragment = """
+    public const string LitFragment = $$"""
         #version 330
         #ifdef PER_VERTEX
         in vec3 fragLight;
@@ -100,15 +111,10 @@ static class ShaderSource
         in vec4 fragColor;
         in float fragFog;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 eyePos;
         uniform vec4 fog;
-        #ifdef POINTS
-        uniform int pointCount;
-        uniform vec4 pointPos[8];
-        uniform vec3 pointColor[8];
+        #if defined(LIT) && !defined(PER_VERTEX)
+        {{Lighting}}
         #endif
         uniform vec3 emission;
         out vec4 finalColor;
@@ -127,17 +133,11 @@ static class ShaderSource
         #ifdef TWO_SIDED
             if (dot(n, eyePos - fragWorld) < 0.0) n = -n;
         #endif
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
-        #ifdef POINTS
-            for (int i = 0; i < pointCount; i++)
-            {
-                vec3 d = pointPos[i].xyz - fragWorld;
-                float dist = length(d);
-                float k = clamp(1.0 - dist * pointPos[i].w, 0.0, 1.0);
-                light += pointColor[i] * (k * k) * max(dot(n, d / max(dist, 0.0001)), 0.0);
-            }
+        #if defined(POINTS) || defined(TWO_SIDED)
+            rgb *= lightAt(n, fragWorld);
+        #else
+            rgb *= lightAt(n, vec3(0.0));
         #endif
-            rgb *= light;
         #endif
             rgb += emission;
             finalColor = vec4(mix(fog.rgb, rgb, fragFog), base.a);

@@ -86,6 +86,11 @@ public class WindowSmokeTests
             string shot = Path.Combine(dir, "shots", "shot.png");
             var (code, output) = RunTool(dir, "--test-scene", "--screenshot", shot, "--frames", "30");
             Assert.True(code == 0, $"exit code {code}:\n{output}");
+            // The first frames take every shader variant through the warm-up: none may fail to build
+            // (a failed one would draw its surfaces unlit without a word on screen).
+            Assert.DoesNotContain("Failed to compile", output);
+            Assert.DoesNotContain("Failed to link", output);
+            Assert.DoesNotContain("did not compile", output);
             Assert.True(File.Exists(shot), $"no screenshot written:\n{output}");
             var img = PngImage.Load(shot);
             Assert.Equal(1280, img.Width);
