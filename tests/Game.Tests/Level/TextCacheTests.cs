@@ -30,4 +30,37 @@ public class TextCacheTests
         for (int s = 179; s >= 0; s--) cache.Clock(s / 60, s % 60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(7.0)]
+    [InlineData(30.0)]
+    [InlineData(9999.0)]
+    [InlineData(10000.0)]
+    [InlineData(123456.0)]
+    [InlineData(2.5)]
+    [InlineData(-1.0)]
+    [InlineData(-0.0)]
+    [InlineData(1e9)]
+    [InlineData(double.NaN)]
+    public void A_number_reads_as_the_float_formatting_gives_it(double value)
+    {
+        var cache = new TextCache();
+        string want = ((float)value).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(want, cache.Number(value));
+        cache.Number(value + 1);
+        Assert.Equal(want, cache.Number(value));
+    }
+
+    [Fact]
+    public void Counting_ammunition_and_a_score_up_makes_no_new_text()
+    {
+        var ammo = new TextCache();
+        var score = new TextCache();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+            for (int a = 30; a >= 0; a--) ammo.Number(a);
+        for (int s = 0; s < TextCache.WholeTexts; s += 15) score.Number(s);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
