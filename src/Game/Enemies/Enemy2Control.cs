@@ -36,7 +36,7 @@ public class Enemy2Control : Component
     const int SkinCount = 5;
     const float CycleSeconds = 1f, SoundSeconds = 2f;
     // Each soldier its own: worlds may run side by side.
-    readonly List<Collider> near = new();
+    readonly List<Collider> near = new(16);
     Animation? anim;
     SoldierFire? fire;
 

@@ -285,4 +285,23 @@ public class SoldierAllocationTests
         Assert.True(f.Gm.playerHealth.Value <= health - 4f, "a cycle a second");
         Assert.Equal(0, fewest);
     }
+
+    [Fact]
+    public void A_soldiers_first_shot_builds_nothing()
+    {
+        using var f = LevelFixture.Start(1, setup: p => p.SetString(PrefKeys.SoundOn, PrefKeys.False));
+        f.Gm.levels[0].SetActive(false);
+        var eye = f.Player.Transform.Position;
+        // A first soldier fires once, so what every soldier's shot shares is in place.
+        // Both still carried, so neither attacks by itself.
+        var first = Beach.Soldier(f, Beach.Ground(f, 380f, 20f), released: false).GetComponent<SoldierFire>()!;
+        var s = Beach.Soldier(f, Beach.Ground(f, 380f), released: false).GetComponent<SoldierFire>()!;
+        f.Step(2);
+        first.Fire(eye);
+        f.Seconds(0.5f);
+
+        long firstShot = Allocations.Of(() => s.Fire(eye));
+        Assert.True(s.flash!.ActiveInHierarchy && s.tracer!.ActiveInHierarchy, "the shot shows");
+        Assert.Equal(0, firstShot);
+    }
 }
