@@ -31,18 +31,11 @@ public class TextCacheTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // Negative zero is its own case ("-0"): kept apart from 0 in a member list, where inline data would fold the two.
+    public static TheoryData<double> Numbers => new() { 0.0, 7.0, 30.0, 9999.0, 10000.0, 123456.0, 2.5, -1.0, -0.0, 1e9, double.NaN };
+
     [Theory]
-    [InlineData(0.0)]
-    [InlineData(7.0)]
-    [InlineData(30.0)]
-    [InlineData(9999.0)]
-    [InlineData(10000.0)]
-    [InlineData(123456.0)]
-    [InlineData(2.5)]
-    [InlineData(-1.0)]
-    [InlineData(-0.0)]
-    [InlineData(1e9)]
-    [InlineData(double.NaN)]
+    [MemberData(nameof(Numbers))]
     public void A_number_reads_as_the_float_formatting_gives_it(double value)
     {
         var cache = new TextCache();
