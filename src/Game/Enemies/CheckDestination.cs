@@ -15,6 +15,9 @@ public class CheckDestination : Component
     /// <summary>The position number drawn last.</summary>
     public int pos;
 
+    // Looked up at each release into lists kept from the last one.
+    readonly List<GameObject> positions = new(32), soldiers = new(64);
+
     protected override void OnTrigger(Collider other)
     {
         if (!other.GameObject.CompareTag(Tags.Stop)) return;
@@ -45,9 +48,10 @@ public class CheckDestination : Component
     /// <summary>Sends every living soldier in the scene to a fresh attack position and lets it go.</summary>
     public void MoveNow()
     {
-        ePos = World.FindAllWithTag(Tags.EnemyPos);
-        var soldiers = World.FindAllWithTag(Tags.Enemy);
-        for (int i = 0; i < soldiers.Length; i++)
+        World.FindAllWithTag(Tags.EnemyPos, positions);
+        if (!Same(ePos, positions)) ePos = positions.ToArray();
+        World.FindAllWithTag(Tags.Enemy, soldiers);
+        for (int i = 0; i < soldiers.Count; i++)
         {
             var soldier = soldiers[i];
             var agent = soldier.GetComponent<NavMeshAgent>();
@@ -64,5 +68,13 @@ public class CheckDestination : Component
             control.Enabled = true;
             soldier.Transform.Detach();
         }
+        soldiers.Clear();
+    }
+
+    static bool Same(GameObject[] kept, List<GameObject> found)
+    {
+        if (kept.Length != found.Count) return false;
+        for (int i = 0; i < kept.Length; i++) if (kept[i] != found[i]) return false;
+        return true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Game.Content;
@@ -35,9 +34,9 @@ public class Enemy2Control : Component
     public Vector3 newDir;
 
     const int SkinCount = 5;
-    static readonly WaitSeconds oneSecond = new(1f), twoSeconds = new(2f);
+    const float CycleSeconds = 1f, SoundSeconds = 2f;
     // Each soldier its own: worlds may run side by side.
-    readonly List<Collider> near = new();
+    readonly List<Collider> near = new(16);
     Animation? anim;
     SoldierFire? fire;
 
@@ -63,21 +62,47 @@ public class Enemy2Control : Component
 
     protected override void OnUpdate()
     {
-        if (nav == null) return;
-        float remaining = nav.RemainingDistance, stopping = nav.StoppingDistance;
-        if (remaining > stopping && !isDead)
+        if (nav != null)
         {
-            nav.IsStopped = false;
-            if (moveAnim != null) anim?.CrossFade(moveAnim.Name);
+            float remaining = nav.RemainingDistance, stopping = nav.StoppingDistance;
+            if (remaining > stopping && !isDead)
+            {
+                nav.IsStopped = false;
+                if (moveAnim != null) anim?.CrossFade(moveAnim.Name);
+            }
+            else if (remaining <= stopping && !isAttack)
+            {
+                Arrive();
+            }
+            else if (isDead)
+            {
+                nav.IsStopped = true;
+            }
         }
-        else if (remaining <= stopping && !isAttack)
+        // After this frame's decision, as a wait's end heard after the frame steps: the next frame sees it.
+        double now = Time.GameTimeExact;
+        if (now >= attackEnds - 1e-9)
         {
-            Arrive();
+            attackEnds = double.NaN;
+            isAttack = false;
         }
-        else if (isDead)
+        if (now >= soundBack - 1e-9)
         {
-            nav.IsStopped = true;
+            soundBack = double.NaN;
+            iSAttackS = true;
         }
+    }
+
+    // A cycle ends on the game clock. Kept as two times rather than routines: a soldier attacks every second,
+    // and a routine per cycle would be made each time.
+    double attackEnds = double.NaN, soundBack = double.NaN;
+
+    /// <summary>Leaving the scene ends a cycle under way, which then never ends: as a stopped routine.</summary>
+    protected override void OnDisable()
+    {
+        if (GameObject.ActiveInHierarchy) return;
+        attackEnds = double.NaN;
+        soundBack = double.NaN;
     }
 
     void Arrive()
@@ -112,7 +137,7 @@ public class Enemy2Control : Component
             newDir = Vec.RotateTowards(Transform.Forward, targetDir, 2f, 0f);
             Transform.Rotation = Quat.LookRotation(newDir, Vector3.UnitY);
         }
-        StartRoutine(Attack());
+        Attack();
     }
 
     /// <summary>How close a soldier comes, by level: nearer in the first levels, farthest in the middle ones.</summary>
@@ -142,8 +167,8 @@ public class Enemy2Control : Component
         }
     }
 
-    /// <summary>One attack cycle: clip, shot, sound every other cycle, the damage, a second's wait.</summary>
-    public IEnumerator Attack()
+    /// <summary>One attack cycle: clip, shot, sound every other cycle, the damage; the next may start a second later.</summary>
+    public void Attack()
     {
         isAttack = true;
         if (!isDead && attackAnim.Length > 0) anim?.CrossFade(attackAnim[World.Random.Range(0, attackAnim.Length)].Name);
@@ -159,23 +184,19 @@ public class Enemy2Control : Component
             // Heard from where the soldier stands, so its side and distance carry.
             if (SavedState.IsOn(World.Prefs, PrefKeys.SoundOn) && !GameManager.gameoverbooladi && attackSnd != null)
                 SoundVariety.PlayAt(World, attackSnd, Transform.Position, 1f);
-            if (!GameManager.gameoverbooladi) StartRoutine(AttackSound());
+            // Keeps the attack sound to every other cycle.
+            if (!GameManager.gameoverbooladi)
+            {
+                iSAttackS = false;
+                soundBack = Time.GameTimeExact + SoundSeconds;
+            }
         }
         if (player != null && player.GetComponent<GameManager>() is { } gm)
         {
             DamageFeedback.Report(World, damage, Transform.Position + new Vector3(0f, 1.4f, 0f), DamageSource.Soldier);
             gm.PlayerHealth(damage);
         }
-        yield return oneSecond;
-        isAttack = false;
-    }
-
-    /// <summary>Keeps the attack sound to every other cycle.</summary>
-    public IEnumerator AttackSound()
-    {
-        iSAttackS = false;
-        yield return twoSeconds;
-        iSAttackS = true;
+        attackEnds = Time.GameTimeExact + CycleSeconds;
     }
 
     /// <summary>Lets the spacing rule give this soldier a closing-in order again.</summary>

@@ -25,6 +25,9 @@ public class Grenade : Component
     public bool isInst;
     public AudioSource? headShotSource;
 
+    /// <summary>Points a kill scores: a soldier shot in the body, in the head, caught in a rocket's blast; a vehicle broken.</summary>
+    public const int BodyPoints = 40, HeadPoints = 80, BlastPoints = 15, VehiclePoints = 30;
+
     const string RocketName = "Rocket01(Clone)";
     const float BlastRadius = GunData.RocketBlastRadius;
     [KeptOnReuse] List<Collider>? blast; // cleared after each use
@@ -73,7 +76,7 @@ public class Grenade : Component
             if (soldier != null) soldier.Deadth();
             else SceneDataFault.Report(World, struck.Name + " is tagged Enemy without a soldier");
             SpawnBlood();
-            Kill(gm, 40, HitKind.Body);
+            Kill(gm, BodyPoints, HitKind.Body);
         }
         else if (colliderTag == "Destructible" && IsVehicleBreaker(GameObject.Name))
         {
@@ -114,7 +117,7 @@ public class Grenade : Component
                 SpawnBlood();
                 isInst = true;
             }
-            Kill(gm, 15, HitKind.Blast);
+            Kill(gm, BlastPoints, HitKind.Blast);
         }
         blast.Clear();
     }
@@ -133,7 +136,7 @@ public class Grenade : Component
             else if (vehicle.GetComponent<NavMeshAgent>() is { } agent) agent.IsStopped = true;
         }
         else SceneDataFault.Report(World, struck.Name + " is a vehicle body without a vehicle");
-        Kill(gm, 30, HitKind.Vehicle);
+        Kill(gm, VehiclePoints, HitKind.Vehicle);
         if (vehicle != null && vehicle.Name == "tank")
         {
             var turret = struck.Transform.ChildCount > 1 && struck.Child(1).Transform.ChildCount > 0 ? struck.Child(1).Child(0) : null;
@@ -158,7 +161,7 @@ public class Grenade : Component
         if (soldier != null) soldier.Deadth();
         else SceneDataFault.Report(World, struck.Name + " is a head volume without its soldier");
         SpawnBlood();
-        Kill(gm, 80, HitKind.Head);
+        Kill(gm, HeadPoints, HitKind.Head);
     }
 
     /// <summary>A projectile through the player's view: an explosion, a shake, 5 health; it flies on.</summary>

@@ -11,10 +11,23 @@ public class HeadColliderSpawn : Component
     public Template? headColliderPrefab;
     /// <summary>The volume spawned last.</summary>
     public GameObject? headCollider;
+    /// <summary>A volume made with the soldier, hidden, which the first activation's volume is instead of a new one.</summary>
+    public GameObject? prepared;
 
     static readonly WaitSeconds twoSeconds = new(2f);
 
     protected override void OnEnable() => StartRoutine(Function());
+
+    /// <summary>
+    /// Makes the first volume now, hidden under the soldier, so the fight does not build it two seconds after the
+    /// soldier shows (the soldier's builder calls it). It is the volume a spawn would give, shown at the same time.
+    /// </summary>
+    public void Prepare()
+    {
+        if (prepared != null || headColliderPrefab == null) return;
+        prepared = World.Spawn(headColliderPrefab, Transform.Position, Transform.Rotation, Transform);
+        prepared.SetActive(false);
+    }
 
     public IEnumerator Function()
     {
@@ -24,7 +37,13 @@ public class HeadColliderSpawn : Component
             SceneDataFault.Report(World, GameObject.Name + " has no head volume template");
             yield break;
         }
-        headCollider = World.Spawn(headColliderPrefab, Transform.Position, Transform.Rotation);
+        if (prepared != null && !prepared.IsDestroyed && !prepared.ActiveSelf && prepared.Transform.Parent == Transform)
+        {
+            headCollider = prepared;
+            prepared = null;
+            headCollider.SetActive(true);
+        }
+        else headCollider = World.Spawn(headColliderPrefab, Transform.Position, Transform.Rotation);
         var t = headCollider.Transform;
         t.SetParent(Transform, false);
         t.LocalPosition = new Vector3(0.1f, 2.3f, 0.4f);

@@ -10,7 +10,7 @@ namespace Vornhal.Game.Enemies;
 /// What the player sees and hears of a soldier's shot: a flash with a burst of light at the rifle's
 /// muzzle, a tracer streaking from the muzzle to just past the player's view in a few frames, and the
 /// report from where the soldier stands. Visual only: the damage is the soldier's attack cycle's own.
-/// The flash and the tracer are made at the first shot and used again for every one after it.
+/// The flash and the tracer are made with the soldier (or at its first shot) and used again for every shot.
 /// </summary>
 public class SoldierFire : Component
 {
@@ -22,9 +22,9 @@ public class SoldierFire : Component
     /// <summary>Longest flight of a tracer, s: six frames at 60 fps.</summary>
     public float tracerSeconds = 0.1f;
 
-    /// <summary>The muzzle flash (under the rifle), once the soldier has fired.</summary>
+    /// <summary>The muzzle flash (under the rifle), hidden between shots.</summary>
     public GameObject? flash;
-    /// <summary>The tracer (an object of its own in the scene), once the soldier has fired.</summary>
+    /// <summary>The tracer (an object of its own in the scene), hidden between shots.</summary>
     public GameObject? tracer;
 
     /// <summary>Sideways miss of the tracer's end from the player's eye, m: close enough to read as aimed at the player, not through the lens.</summary>
@@ -44,6 +44,25 @@ public class SoldierFire : Component
     bool flying, otherSide;
     float flown, distance, speed, length;
     Vector3 from, dir, eye;
+
+    /// <summary>
+    /// Makes the flash and the tracer now, hidden, so the soldier's first shot in the fight builds nothing
+    /// (the soldier's builder calls it; a shot makes whichever is still missing).
+    /// </summary>
+    public void MakeParts()
+    {
+        var rifle = Transform.ChildCount > SoldierRig.Rifle ? Transform.GetChild(SoldierRig.Rifle) : null;
+        if (rifle != null && flash == null)
+        {
+            flash = MakeFlash(rifle);
+            flash.SetActive(false);
+        }
+        if (tracer == null)
+        {
+            tracer = MakeTracer();
+            tracer.SetActive(false);
+        }
+    }
 
     /// <summary>The flash, its light, the tracer towards <paramref name="eye"/> and the report.</summary>
     public void Fire(Vector3 eye)

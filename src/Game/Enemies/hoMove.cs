@@ -265,11 +265,11 @@ public class hoMove : Component
             Place(wpPos[currentPoint]);
             if (orientToPath && currentPoint < wpPos.Length - 1) Transform.LookAt(wpPos[currentPoint + 1]);
         }
-        if (looptype == LoopType.random) StartRoutine(ReachedEnd());
+        if (looptype == LoopType.random) StartRoutine(Passes(atEnd: true));
         else
         {
             CreateTween();
-            StartRoutine(NextWaypoint());
+            StartRoutine(Passes(atEnd: false));
         }
     }
 
@@ -300,50 +300,109 @@ public class hoMove : Component
         return Math.Clamp(i, 0, Math.Max(0, wpPos.Length - 1));
     }
 
-    IEnumerator NextWaypoint()
+    /// <summary>
+    /// Pass after pass: along the waypoints, then what the end of the path does, until a path without a loop ends.
+    /// One routine for all of them, so a looping mover makes none lap after lap. <paramref name="atEnd"/> begins
+    /// with the end of a pass (the random order's first shuffle).
+    /// </summary>
+    IEnumerator Passes(bool atEnd)
     {
-        int mine = run;
-        isFire = false;
-        bool waited = false;
-        for (int p = PassIndex(); p < wpPos.Length - 1; p++)
+        while (true)
         {
-            StartRoutine(SendMessages(currentPoint));
-            if (run != mine) yield break;
-            if (StopAtPoint![currentPoint] > 0f)
+            if (!atEnd)
             {
-                yield return WaitDelay();
-                waited = true;
-            }
-            while (waiting)
-            {
-                yield return null;
-                waited = true;
-            }
-            var t = tween!;
-            PlayWalk();
-            t.Play();
-            t.UsePartialPath(p, p + 1);
-            yield return t.WaitForCompletion();
-            waited = true;
+                int mine = run;
+                isFire = false;
+                bool waited = false;
+                for (int p = PassIndex(); p < wpPos.Length - 1; p++)
+                {
+                    if (HasMessages(currentPoint)) StartRoutine(SendMessages(currentPoint));
+                    if (run != mine) yield break;
+                    if (StopAtPoint![currentPoint] > 0f)
+                    {
+                        yield return WaitDelay();
+                        waited = true;
+                    }
+                    while (waiting)
+                    {
+                        yield return null;
+                        waited = true;
+                    }
+                    var t = tween!;
+                    PlayWalk();
+                    t.Play();
+                    t.UsePartialPath(p, p + 1);
+                    yield return t.WaitForCompletion();
+                    waited = true;
 
-            if (looptype == LoopType.pingPong && repeat) currentPoint--;
-            else if (looptype == LoopType.random) currentPoint = rndArray[++rndIndex];
-            else currentPoint++;
-        }
+                    if (looptype == LoopType.pingPong && repeat) currentPoint--;
+                    else if (looptype == LoopType.random) currentPoint = rndArray[++rndIndex];
+                    else currentPoint++;
+                }
 
-        if (looptype == LoopType.none || looptype == LoopType.loop)
-        {
-            StartRoutine(SendMessages(currentPoint));
-            if (run != mine) yield break;
-            if (StopAtPoint![currentPoint] > 0f)
+                if (looptype == LoopType.none || looptype == LoopType.loop)
+                {
+                    if (HasMessages(currentPoint)) StartRoutine(SendMessages(currentPoint));
+                    if (run != mine) yield break;
+                    if (StopAtPoint![currentPoint] > 0f)
+                    {
+                        yield return WaitDelay();
+                        waited = true;
+                    }
+                }
+                // A path of one point has nothing to wait on: pass once a frame rather than without end.
+                if (!waited) yield return null;
+            }
+            atEnd = false;
+
+            // The end of the path.
+            switch (looptype)
             {
-                yield return WaitDelay();
-                waited = true;
+                case LoopType.none:
+                    tween?.Kill();
+                    tween = null;
+                    PlayIdle();
+                    yield break;
+
+                case LoopType.loop:
+                    if (closePath && tween != null)
+                    {
+                        var t = tween;
+                        t.Play();
+                        PlayWalk();
+                        t.UsePartialPath(currentPoint, -1);
+                        yield return t.WaitForCompletion();
+                    }
+                    currentPoint = 0;
+                    break;
+
+                case LoopType.pingPong:
+                    tween?.Kill();
+                    tween = null;
+                    if (!repeat)
+                    {
+                        repeat = true;
+                        if (wpPos.Length != waypoints.Length) wpPos = new Vector3[waypoints.Length];
+                        for (int i = 0; i < waypoints.Length; i++) wpPos[i] = Raised(waypoints.Length - 1 - i);
+                    }
+                    else
+                    {
+                        InitWaypoints();
+                        repeat = false;
+                    }
+                    CreateTween();
+                    break;
+
+                case LoopType.random:
+                    rndIndex = 0;
+                    InitWaypoints();
+                    tween?.Kill();
+                    tween = null;
+                    Shuffle();
+                    CreateTween();
+                    break;
             }
         }
-        // A path of one point has nothing to wait on: pass once a frame rather than without end.
-        if (!waited) yield return null;
-        StartRoutine(ReachedEnd());
     }
 
     IEnumerator WaitDelay()
@@ -352,6 +411,15 @@ public class hoMove : Component
         PlayIdle();
         double until = Time.GameTimeExact + StopAtPoint![currentPoint];
         while (Time.GameTimeExact < until - 1e-9 && !waiting) yield return null;
+    }
+
+    // A waypoint with nothing to send makes no routine: a path of plain waypoints is passed without one each.
+    bool HasMessages(int point)
+    {
+        if (_messages.Count != waypoints.Length || point < 0 || point >= _messages.Count) return false;
+        var names = _messages[point].message;
+        for (int i = 0; i < names.Count; i++) if (!string.IsNullOrEmpty(names[i])) return true;
+        return false;
     }
 
     IEnumerator SendMessages(int point)
@@ -378,63 +446,6 @@ public class hoMove : Component
     }
 
     static T? At<T>(List<T> list, int i) => i < list.Count ? list[i] : default;
-
-    IEnumerator ReachedEnd()
-    {
-        switch (looptype)
-        {
-            case LoopType.none:
-                tween?.Kill();
-                tween = null;
-                PlayIdle();
-                break;
-
-            case LoopType.loop:
-                if (closePath && tween != null)
-                {
-                    var t = tween;
-                    t.Play();
-                    PlayWalk();
-                    t.UsePartialPath(currentPoint, -1);
-                    yield return t.WaitForCompletion();
-                }
-                currentPoint = 0;
-                StartRoutine(NextWaypoint());
-                break;
-
-            case LoopType.pingPong:
-                tween?.Kill();
-                tween = null;
-                if (!repeat)
-                {
-                    repeat = true;
-                    if (wpPos.Length != waypoints.Length) wpPos = new Vector3[waypoints.Length];
-                    for (int i = 0; i < waypoints.Length; i++) wpPos[i] = Raised(waypoints.Length - 1 - i);
-                }
-                else
-                {
-                    InitWaypoints();
-                    repeat = false;
-                }
-                CreateTween();
-                StartRoutine(NextWaypoint());
-                break;
-
-            case LoopType.random:
-                rndIndex = 0;
-                InitWaypoints();
-                tween?.Kill();
-                tween = null;
-                Shuffle();
-                CreateTween();
-                StartRoutine(NextWaypoint());
-                break;
-
-            default:
-                StartRoutine(NextWaypoint());
-                break;
-        }
-    }
 
     void Shuffle()
     {

@@ -31,9 +31,11 @@ public sealed class EnemyMarkers : Component
     public Image[] pool = Array.Empty<Image>();
     public Color tint = Color.White;
 
-    readonly List<GameObject> found = new();
-    readonly Dictionary<GameObject, bool> hidden = new(ReferenceEqualityComparer.Instance);
-    readonly List<GameObject> gone = new();
+    // Sized for a level's soldiers (and the stale entries kept before they are dropped), so soldiers
+    // coming into view grow nothing mid-fight.
+    readonly List<GameObject> found = new(64);
+    readonly Dictionary<GameObject, bool> hidden = new(128, ReferenceEqualityComparer.Instance);
+    readonly List<GameObject> gone = new(128);
     int cursor;
     UiRect[] rects = Array.Empty<UiRect>();
 

@@ -62,7 +62,7 @@ public sealed class HitFeedback : Component
     int pointsTotal, pointsKills;
     bool hitThisFrame, killThisFrame;
     Vector2 calloutHome, pointsHome;
-    readonly Dictionary<long, string> pointTexts = new();
+    readonly Dictionary<long, string> pointTexts = new(128);
 
     /// <summary>The player's hit feedback, on the object that carries the level controller.</summary>
     public static HitFeedback? Of(GameManager? gm) => gm?.GetComponent<HitFeedback>();
@@ -97,8 +97,12 @@ public sealed class HitFeedback : Component
 
     static int Rank(HitKind k) => k switch { HitKind.Head => 3, HitKind.NoEffect => 0, HitKind.Vehicle => 2, _ => 1 };
 
+    /// <summary>Most kills a rocket's blast is expected to take at once; its points texts are made before the fight.</summary>
+    public const int BlastKillsMade = 40;
+
     protected override void OnStart()
     {
+        MakeLikelyTexts();
         if (callout != null) calloutHome = callout.GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
         if (points != null) pointsHome = points.GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
         Show(marker, false);
@@ -196,6 +200,23 @@ public sealed class HitFeedback : Component
             pointTexts[key] = s;
         }
         return s;
+    }
+
+    // What kills can show, made as the level starts rather than in the frame of a kill: any one, two or three kills
+    // together, and a rocket's blast taking up to BlastKillsMade soldiers.
+    void MakeLikelyTexts()
+    {
+        int[] each = [Enemies.Grenade.BodyPoints, Enemies.Grenade.HeadPoints, Enemies.Grenade.BlastPoints, Enemies.Grenade.VehiclePoints];
+        for (int a = 0; a < each.Length; a++)
+        {
+            PointsText(each[a], 1);
+            for (int b = a; b < each.Length; b++)
+            {
+                PointsText(each[a] + each[b], 2);
+                for (int c = b; c < each.Length; c++) PointsText(each[a] + each[b] + each[c], 3);
+            }
+        }
+        for (int k = 4; k <= BlastKillsMade; k++) PointsText(k * Enemies.Grenade.BlastPoints, k);
     }
 
     static void Show(Component? widget, bool on)

@@ -8,6 +8,12 @@ internal sealed class TextCache
     const int ClockMinutes = 10;
     // Every level's clock runs under ten minutes: its texts are made once for the whole run, not once a second.
     static readonly string[] ClockTexts = MakeClockTexts();
+    /// <summary>Whole numbers below this (ammunition, enemies left, a level's score) have their texts made once for the run.</summary>
+    public const int WholeTexts = 10000;
+    static readonly string[] Wholes = MakeWholeTexts();
+
+    // Made when the first cache is, while the level builds, not in the frame that first shows a number.
+    static TextCache() { }
 
     double last = double.NaN;
     string text = "";
@@ -18,7 +24,10 @@ internal sealed class TextCache
         if (value != last)
         {
             last = value;
-            text = ((float)value).ToString(CultureInfo.InvariantCulture);
+            float shown = (float)value;
+            text = !float.IsNegative(shown) && shown < WholeTexts && shown == MathF.Floor(shown)
+                ? Wholes[(int)shown]
+                : shown.ToString(CultureInfo.InvariantCulture);
         }
         return text;
     }
@@ -35,6 +44,13 @@ internal sealed class TextCache
                 : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
         }
         return text;
+    }
+
+    static string[] MakeWholeTexts()
+    {
+        var texts = new string[WholeTexts];
+        for (int i = 0; i < texts.Length; i++) texts[i] = ((float)i).ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
 
     static string[] MakeClockTexts()

@@ -49,8 +49,8 @@ public static class EnemyTemplates
             body = EnemyModels.Skins,
             damage = damage,
         }).Enabled = false;
-        s.AddComponent(new SoldierFire { shotSnd = Sounds.EnemyShot });
-        s.AddComponent(new HeadColliderSpawn { headColliderPrefab = EnemyModels.HeadVolume });
+        s.AddComponent(new SoldierFire { shotSnd = Sounds.EnemyShot }).MakeParts();
+        s.AddComponent(new HeadColliderSpawn { headColliderPrefab = EnemyModels.HeadVolume }).Prepare();
         // The stride keeps up with the pace, so boots do not slide over the sand.
         var walk = s.GetComponent<Animation>()?[EnemyClips.Walk.Name];
         if (walk != null) walk.Speed = SoldierSpeed / EnemyClips.WalkSpeed;

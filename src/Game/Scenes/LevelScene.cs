@@ -121,6 +121,7 @@ public static class LevelScene
         gm.myTimer = 180f;
         player.AddComponent(gm);
         HitHud.Build(w, hud, player, playerCam);
+        if (LevelTable.Level(MainMenu.currentLevel) is { } row) PoolWarmup.Fill(w, PoolWarmup.Counts(row, PoolWarmup.GunsOf(w.Prefs)));
 
         w.Graphics.Settings.Sky = gm.skybox[0];
         w.Graphics.Settings.FogColor = Color.Rgb(64, 70, 88);

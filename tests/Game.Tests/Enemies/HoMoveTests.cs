@@ -47,6 +47,22 @@ public class HoMoveTests
         Assert.True(s.World.Log.Contains("Launcher"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Lap_after_lap_a_looping_mover_allocates_nothing(bool closed)
+    {
+        using var s = new PathScene();
+        var m = s.Mover("Flier", s.Path(Five), x => { x.speed = 10f; x.closePath = closed; x.rocket = null; });
+        s.Seconds(7f);
+        var points = new HashSet<int>(8);
+        Action note = () => points.Add(m.currentPoint);
+        // Each window passes every waypoint and the end of the path at least once.
+        long fewest = Allocations.Fewest(3, () => Watch(s, 7f, note));
+        Assert.Subset(points, new HashSet<int> { 0, 1, 2, 3 });
+        Assert.Equal(0, fewest);
+    }
+
     [Fact]
     public void Without_a_loop_a_mover_stops_at_the_end_and_plays_idle()
     {

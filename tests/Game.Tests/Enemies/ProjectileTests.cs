@@ -139,6 +139,32 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void The_head_volume_made_with_the_soldier_is_the_one_that_shows_and_a_later_showing_gets_a_new_one()
+    {
+        using var f = Level();
+        var s = Soldier(f, Ground(BeachX, BeachZ));
+        var spawner = s.GetComponent<HeadColliderSpawn>()!;
+        var made = spawner.prepared!;
+        Assert.False(made.ActiveSelf);
+        f.Seconds(2.1f);
+        // The one made with the soldier, as a spawned one: its name, place, tag and a solid sphere on a body.
+        Assert.Same(made, spawner.headCollider);
+        Assert.Equal("Head Volume(Clone)", made.Name);
+        Assert.True(made.ActiveInHierarchy);
+        Assert.Same(made, Assert.Single(s.Transform.Children, c => c.GameObject.CompareTag("Head")).GameObject);
+        Assert.Same(made.Transform, s.Transform.GetChild(s.Transform.ChildCount - 1));
+        Assert.NotNull(made.GetComponent<SphereCollider>()!.AttachedRigidbody);
+
+        // Shown again, it gets another, as before: each showing gives one.
+        s.SetActive(false);
+        f.Step(1);
+        s.SetActive(true);
+        f.Seconds(2.1f);
+        Assert.NotSame(made, spawner.headCollider);
+        Assert.Equal(2, s.Transform.Children.Count(c => c.GameObject.CompareTag("Head")));
+    }
+
+    [Fact]
     public void A_bullet_on_a_vehicle_only_makes_a_noise()
     {
         using var f = Level();

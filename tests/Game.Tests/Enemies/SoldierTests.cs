@@ -3,6 +3,7 @@ using Vornhal.Engine;
 using Vornhal.Game.Content;
 using Vornhal.Game.Enemies;
 using Vornhal.Game.Level;
+using Vornhal.Game.State;
 using Vornhal.Game.Tests.Level;
 
 namespace Vornhal.Game.Tests.Enemies;
@@ -258,5 +259,49 @@ public class SoldierTests
         Assert.True(walker.isStop);
         Assert.Equal(spot, standing.Agent().Destination);
         Assert.False(standing.isStop);
+    }
+}
+
+public class SoldierAllocationTests
+{
+    [Fact]
+    public void A_soldier_attacking_cycle_after_cycle_allocates_nothing()
+    {
+        // Sound off: each voice is the sound system's own.
+        using var f = LevelFixture.Start(1, setup: p => p.SetString(PrefKeys.SoundOn, PrefKeys.False));
+        f.Gm.levels[0].SetActive(false);
+        RandomGeneration.numList = null;
+        var s = Beach.Soldier(f, Beach.Ground(f, 380f));
+        f.Step(1);
+        s.Agent().SetDestination(s.Transform.Position);
+        // Its closing-in order already had: it stays and attacks.
+        s.isStop = true;
+        // The first shot makes the soldier's flash and tracer.
+        Assert.True(f.Host.StepUntil(() => s.isAttack, 60));
+        f.Seconds(2.5f);
+        float health = f.Gm.playerHealth!.Value;
+        // Each window holds a cycle's start and end, its shot, its damage and its cue.
+        long fewest = Allocations.Fewest(4, () => f.Step(65));
+        Assert.True(f.Gm.playerHealth.Value <= health - 4f, "a cycle a second");
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
+    public void A_soldiers_first_shot_builds_nothing()
+    {
+        using var f = LevelFixture.Start(1, setup: p => p.SetString(PrefKeys.SoundOn, PrefKeys.False));
+        f.Gm.levels[0].SetActive(false);
+        var eye = f.Player.Transform.Position;
+        // A first soldier fires once, so what every soldier's shot shares is in place.
+        // Both still carried, so neither attacks by itself.
+        var first = Beach.Soldier(f, Beach.Ground(f, 380f, 20f), released: false).GetComponent<SoldierFire>()!;
+        var s = Beach.Soldier(f, Beach.Ground(f, 380f), released: false).GetComponent<SoldierFire>()!;
+        f.Step(2);
+        first.Fire(eye);
+        f.Seconds(0.5f);
+
+        long firstShot = Allocations.Of(() => s.Fire(eye));
+        Assert.True(s.flash!.ActiveInHierarchy && s.tracer!.ActiveInHierarchy, "the shot shows");
+        Assert.Equal(0, firstShot);
     }
 }

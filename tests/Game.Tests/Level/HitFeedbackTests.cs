@@ -195,3 +195,41 @@ public class HitFeedbackTests
         Assert.False(Heard(f, Sounds.KillConfirm));
     }
 }
+
+public class HitFeedbackAllocationTests
+{
+    public static TheoryData<int[]> Kills => new()
+    {
+        { new[] { Grenade.BodyPoints } },
+        { new[] { Grenade.HeadPoints } },
+        { new[] { Grenade.VehiclePoints } },
+        { new[] { Grenade.HeadPoints, Grenade.BodyPoints } },
+        { new[] { Grenade.BodyPoints, Grenade.VehiclePoints, Grenade.HeadPoints } },
+        { Enumerable.Repeat(Grenade.BlastPoints, 3).ToArray() },
+        { Enumerable.Repeat(Grenade.BlastPoints, 17).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kills))]
+    public void A_kill_or_a_few_together_show_their_points_without_making_a_text(int[] points)
+    {
+        using var f = Beach.Clear(1);
+        var hud = f.Player.GetComponent<HitFeedback>()!;
+        // Enemy fire's kills: the points alone, no marker and no sound.
+        var shell = f.World.Create("Shell");
+        // The same way once, with points no kill gives, so only the texts are left to measure.
+        hud.Report(HitKind.Body, 7, shell);
+        f.Step(2);
+        f.Seconds(HitFeedback.PointsSeconds + 0.1f);
+        long made = Allocations.Of(() =>
+        {
+            foreach (int p in points)
+            {
+                hud.Report(HitKind.Body, p, shell);
+                f.Step(1);
+            }
+        });
+        Assert.Equal(points.Sum(), hud.PointsShowing);
+        Assert.Equal(0, made);
+    }
+}

@@ -30,4 +30,30 @@ public class TextCacheTests
         for (int s = 179; s >= 0; s--) cache.Clock(s / 60, s % 60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    // Negative zero is its own case ("-0"): kept apart from 0 in a member list, where inline data would fold the two.
+    public static TheoryData<double> Numbers => new() { 0.0, 7.0, 30.0, 9999.0, 10000.0, 123456.0, 2.5, -1.0, -0.0, 1e9, double.NaN };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_number_reads_as_the_float_formatting_gives_it(double value)
+    {
+        var cache = new TextCache();
+        string want = ((float)value).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(want, cache.Number(value));
+        cache.Number(value + 1);
+        Assert.Equal(want, cache.Number(value));
+    }
+
+    [Fact]
+    public void Counting_ammunition_and_a_score_up_makes_no_new_text()
+    {
+        var ammo = new TextCache();
+        var score = new TextCache();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+            for (int a = 30; a >= 0; a--) ammo.Number(a);
+        for (int s = 0; s < TextCache.WholeTexts; s += 15) score.Number(s);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
