@@ -47,6 +47,24 @@ public sealed class ParticleSystem : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>The most particles the settings keep alive at once: the burst and what the rate keeps up over the longest life.</summary>
+    public int PeakCount
+    {
+        get
+        {
+            double byRate = Math.Ceiling(Math.Max(0f, Rate) * Math.Max(0f, Lifetime) * (1f + Math.Max(0f, LifetimeJitter)));
+            double peak = Math.Max(0, BurstCount) + byRate + 1;
+            return (int)Math.Clamp(peak, 1, Math.Max(MaxParticles, 1));
+        }
+    }
+
+    /// <summary>Makes room for <see cref="PeakCount"/> particles now, so playing later allocates nothing; live ones are kept.</summary>
+    public void Reserve()
+    {
+        if (particles.Length < PeakCount) Array.Resize(ref particles, PeakCount);
+    }
+
+    protected internal override void OnCreate() => Reserve();
     protected internal override void OnEnable() => World.Graphics.Particles.Add(this);
     protected internal override void OnDisable() => World.Graphics.Particles.Remove(this);
     protected internal override void OnStart() { if (PlayOnStart) Play(); }

@@ -73,11 +73,18 @@ public static class PoolWarmup
     {
         if (!w.Pooling) return;
         var holder = w.Create("Pool Warm-up");
+        var emitters = new List<ParticleSystem>();
         holder.SetActive(false);
         foreach (var (template, n) in counts)
         {
             for (int i = w.PooledCount(template); i < n; i++)
-                w.Destroy(w.Spawn(template, default, System.Numerics.Quaternion.Identity, holder.Transform));
+            {
+                var copy = w.Spawn(template, default, System.Numerics.Quaternion.Identity, holder.Transform);
+                // Under the inactive holder nothing is created, so its emitters make their room here.
+                copy.GetComponentsInChildren(emitters, includeInactive: true);
+                foreach (var ps in emitters) ps.Reserve();
+                w.Destroy(copy);
+            }
         }
         // Queued after the copies, so it goes empty.
         w.Destroy(holder);

@@ -71,4 +71,35 @@ public class LightsAndParticlesTests
         Billboards.WriteIndices(idx, 2);
         Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7 }, idx);
     }
+
+    [Theory]
+    [InlineData(0, 40f, 1.5f)]   // a steady column: the rate alone
+    [InlineData(120, 0f, 1f)]    // a blast: the burst alone
+    [InlineData(30, 25f, 2f)]
+    public void An_emitter_makes_its_room_when_created_so_its_first_play_allocates_nothing(int burst, float rate, float life)
+    {
+        using var host = new HeadlessHost();
+        ParticleSystem Make()
+        {
+            var go = host.World.Create("fx");
+            return go.AddComponent(new ParticleSystem { PlayOnStart = false, BurstCount = burst, Rate = rate, Lifetime = life, Duration = 0f });
+        }
+        int most = 0;
+        void Play(ParticleSystem ps)
+        {
+            ps.Play();
+            for (int i = 0; i < 60 * 4; i++) { host.Step(); most = Math.Max(most, ps.Count); }
+        }
+        // One played first, so the steps' own first-call work is done.
+        var first = Make();
+        host.Step();
+        Play(first);
+        var ps = Make();
+        host.Step();
+        most = 0;
+        long bytes = Vornhal.Testing.Allocations.Of(() => Play(ps));
+        Assert.True(most > 0, "nothing alive: the emitter did not play");
+        Assert.True(most <= ps.PeakCount, $"{most} alive over the peak of {ps.PeakCount}");
+        Assert.Equal(0, bytes);
+    }
 }
