@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             // played twice (in two processes) would drift apart.
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
+        JitterCapacity.SizeWorld(w);
         return w;
     }
 
@@ -237,6 +238,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         else
         {
             var body = Jitter.CreateRigidBody();
+            JitterCapacity.SizeBody(body);
             if (!fresh.Known) fresh = FreshBody.Of(body);
             rec = new PhysicsBody(body, rb, t);
         }

@@ -1,0 +1,45 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
+using JitterWorld = Jitter2.World;
+
+namespace Vornhal.Engine;
+
+/// <summary>
+/// Room made ahead in Jitter's own sets, which it grows on first use in the middle of a step: a body's set of
+/// contacts at its first touch, each shard of the world's contact table at its first pair, and the spare pair records. Made when the world
+/// and each body are made (frames that allocate anyway), so a first contact later in a level allocates nothing.
+/// Jitter offers no way to size them; if a later Jitter has other names, nothing is sized and everything still works.
+/// </summary>
+internal static class JitterCapacity
+{
+    /// <summary>Contacts a body may hold at once before its set grows (a projectile or a soldier touches few things).</summary>
+    const int BodyContacts = 3;
+    /// <summary>Pairs each shard of the contact table holds before it grows (17 shards: a few hundred pairs in all).</summary>
+    const int PairsPerShard = 16;
+    /// <summary>Spare pair records Jitter takes before it makes new ones (it keeps those a parted pair gives back).</summary>
+    const int SparePairs = 64;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    static bool bodiesMissing;
+
+    public static void SizeBody(RigidBody body)
+    {
+        if (bodiesMissing) return;
+        try { ContactsOf(body)?.EnsureCapacity(BodyContacts); }
+        catch (MissingFieldException) { bodiesMissing = true; }
+    }
+
+    public static void SizeWorld(JitterWorld world)
+    {
+        const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        if (typeof(JitterWorld).GetField("arbiterPool", Inside)?.GetValue(world) is Stack<Arbiter> pool)
+            while (pool.Count < SparePairs) pool.Push(new Arbiter());
+        var table = typeof(JitterWorld).GetField("arbiters", Inside)?.GetValue(world);
+        if (table?.GetType().GetField("dictionaries", Inside)?.GetValue(table) is not Array shards) return;
+        foreach (var shard in shards)
+            if (shard is Dictionary<ArbiterKey, Arbiter> d) d.EnsureCapacity(PairsPerShard);
+    }
+}
