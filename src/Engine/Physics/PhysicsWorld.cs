@@ -254,8 +254,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     // Bodies that left the world, oldest first: shapeless, still and kept awake, for a later body to take
     // (a pooled projectile reborn, a body enabled again), so neither side allocates. A scene's worth of statics
     // left behind by a load is not kept: past the cap a body is removed from Jitter.
-    readonly Queue<PhysicsBody> spareBodies = new();
     const int MaxSpareBodies = 64;
+    readonly Queue<PhysicsBody> spareBodies = new(MaxSpareBodies);
     FreshBody fresh;
 
     /// <summary>A body out of the world: removed from Jitter, or kept as a spare.</summary>
