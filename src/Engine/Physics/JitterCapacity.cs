@@ -32,6 +32,30 @@ internal static class JitterCapacity
         catch (MissingFieldException) { bodiesMissing = true; }
     }
 
+    /// <summary>Fast bodies Jitter's continuous detection sweeps in one step before its lists grow.</summary>
+    const int FastBodies = 16;
+
+    /// <summary>
+    /// Jitter's continuous detection keeps a record per fast body it sweeps, made the first time that many are swept
+    /// in one step. An empty world steps once with that many fast spheres far below everything, then drops them.
+    /// </summary>
+    public static void WarmSweeps(JitterWorld world)
+    {
+        var fast = new RigidBody[FastBodies];
+        for (int i = 0; i < fast.Length; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.1f));
+            b.Position = new Jitter2.LinearMath.JVector(i * 100f, -1e5f, 0f);
+            b.AffectedByGravity = false;
+            b.EnableCcd = true;
+            b.Velocity = new Jitter2.LinearMath.JVector(0f, 0f, 100f);
+            fast[i] = b;
+        }
+        world.Step(0.02f, multiThread: false);
+        foreach (var b in fast) world.Remove(b);
+    }
+
     public static void SizeWorld(JitterWorld world)
     {
         const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;

@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         JitterCapacity.SizeWorld(w);
+        JitterCapacity.WarmSweeps(w);
         return w;
     }
 

@@ -165,4 +165,29 @@ public class SteadyFrameAllocationTests
         Assert.True(w.Audio.Playing.Count <= w.Audio.MaxVoices);
         Assert.Equal(0, fewest);
     }
+
+    [Fact]
+    public void The_first_volley_of_fast_bodies_allocates_nothing()
+    {
+        // A first world takes the runtime's own one-time work (first calls); the second world's physics is as new.
+        Volley(out _);
+        long bytes = Volley(out float travelled);
+        Assert.True(travelled > 5f, $"the balls travelled {travelled} m");
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>Eight balls drifting slowly for a second (awake: a first wake-up is Jitter's own) are thrown at once, fast enough for continuous detection, into open air.</summary>
+    static long Volley(out float travelled)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var balls = Enumerable.Range(0, 8).Select(k => PhysicsScene.Ball(w, "ball" + k, new Vector3(3f * k, 1f, 0f), 0.3f, gravity: false)).ToList();
+        foreach (var b in balls) b.Get<Rigidbody>().Velocity = new Vector3(0f, 0f, 0.5f);
+        host.Step(60);
+        foreach (var b in balls) b.Get<Rigidbody>().Velocity = new Vector3(0f, 0f, 15f);
+        long bytes = Allocations.Of(() => host.Step(30));
+        travelled = balls[0].Transform.Position.Z;
+        return bytes;
+    }
 }
+
