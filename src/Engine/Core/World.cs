@@ -244,7 +244,11 @@ public sealed partial class World
         {
             root = template.Build(this);
             root.Name = template.Name + "(Clone)";
-            if (template.Poolable && Pooling) root.pooled = PooledTree.Capture(template, root, all, firstNew, Lifecycle.BuildPending);
+            if (template.Poolable && Pooling)
+            {
+                root.pooled = PooledTree.Capture(template, root, all, firstNew, Lifecycle.BuildPending);
+                if (root.pooled != null) MakeRoom(template);
+            }
             if (parent != null) root.Transform.SetParent(parent, false);
             root.Transform.SetPositionAndRotation(position, rotation);
         }

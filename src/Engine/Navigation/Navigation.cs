@@ -22,17 +22,21 @@ public sealed class Navigation : WorldSystem
     const float ContactMargin = 0.05f;
 
     readonly World world;
-    readonly List<NavMeshAgent> agents = new();
+    // Sized for a level's crowd, so the first time it peaks no list grows mid-frame; packed shoulder to shoulder each
+    // agent touches up to eight others, four pairs an agent.
+    const int Crowd = 64;
+    const int CrowdPairs = 4 * Crowd;
+    readonly List<NavMeshAgent> agents = new(Crowd);
     NavMap? map;
     int lastId;
 
     // Keep-apart scratch, grown to the number of agents and reused.
-    Vector2[] at = new Vector2[16];
-    Vector2[] origin = new Vector2[16];
-    int[] chain = new int[16];
-    int[] buckets = new int[32];
-    HashSet<long> touchingBefore = new(), touchingNow = new();
-    readonly List<Bump> bumps = new();
+    Vector2[] at = new Vector2[Crowd];
+    Vector2[] origin = new Vector2[Crowd];
+    int[] chain = new int[Crowd];
+    int[] buckets = new int[2 * Crowd];
+    HashSet<long> touchingBefore = new(CrowdPairs), touchingNow = new(CrowdPairs);
+    readonly List<Bump> bumps = new(Crowd);
 
     readonly struct Bump
     {

@@ -94,6 +94,8 @@ public sealed partial class PhysicsWorld : WorldSystem
             // played twice (in two processes) would drift apart.
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
+        JitterCapacity.SizeWorld(w);
+        JitterCapacity.WarmSweeps(w);
         return w;
     }
 
@@ -237,6 +239,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         else
         {
             var body = Jitter.CreateRigidBody();
+            JitterCapacity.SizeBody(body);
             if (!fresh.Known) fresh = FreshBody.Of(body);
             rec = new PhysicsBody(body, rb, t);
         }
@@ -252,8 +255,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     // Bodies that left the world, oldest first: shapeless, still and kept awake, for a later body to take
     // (a pooled projectile reborn, a body enabled again), so neither side allocates. A scene's worth of statics
     // left behind by a load is not kept: past the cap a body is removed from Jitter.
-    readonly Queue<PhysicsBody> spareBodies = new();
     const int MaxSpareBodies = 64;
+    readonly Queue<PhysicsBody> spareBodies = new(MaxSpareBodies);
     FreshBody fresh;
 
     /// <summary>A body out of the world: removed from Jitter, or kept as a spare.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Vornhal.Engine;
+using Vornhal.Testing;
 
 namespace Vornhal.Engine.Tests.Core;
 
@@ -241,4 +242,29 @@ public class SpawnPoolTests
         Assert.Equal(0, host.World.PooledCount(shell));
         Assert.NotSame(go, host.World.Spawn(shell));
     }
+
+    [Fact]
+    public void Keeping_more_copies_than_ever_before_allocates_nothing_in_that_frame()
+    {
+        // A first world takes the runtime's own one-time work (first calls); the second world's pool is as new.
+        DestroyVolley(out _);
+        long bytes = DestroyVolley(out int kept);
+        Assert.Equal(12, kept);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>Twelve copies of a plain pooled template built in one frame, all destroyed together a frame later.</summary>
+    static long DestroyVolley(out int kept)
+    {
+        var spark = new Template("Spark", w => w.Create("Spark")) { Poolable = true };
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var copies = Enumerable.Range(0, 12).Select(k => w.Spawn(spark, new Vector3(k, 0f, 0f), Quaternion.Identity)).ToList();
+        host.Step(1);
+        foreach (var c in copies) w.Destroy(c);
+        long bytes = Allocations.Of(() => host.Step(1));
+        kept = w.PooledCount(spark);
+        return bytes;
+    }
 }
+

@@ -27,6 +27,23 @@ public class SteadyFrameAllocationTests
         }
     }
 
+    /// <summary>Throws its ball from the centre of a ring of boxes at the next box, one the ball never touched, twice a second.</summary>
+    sealed class RingThrower : Component
+    {
+        public Rigidbody? Ball;
+        public int Boxes;
+        int steps, next;
+        protected internal override void OnFixedUpdate()
+        {
+            if (steps++ % 25 != 0) return;
+            float a = RingAngle(next++ % Boxes, Boxes);
+            Ball!.Transform.Position = new Vector3(0f, 1f, 0f);
+            Ball.Velocity = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 20f;
+        }
+    }
+
+    static float RingAngle(int k, int boxes) => k * MathF.Tau / boxes;
+
     /// <summary>Counts what it hears and keeps nothing.</summary>
     sealed class Hits : Component
     {
@@ -82,7 +99,7 @@ public class SteadyFrameAllocationTests
         return go;
     }) { Poolable = true };
 
-    public static TheoryData<string> Scenes => new() { "contacts", "sounds", "sounds past the voice limit", "pooled projectiles" };
+    public static TheoryData<string> Scenes => new() { "contacts", "first contacts with fresh targets", "sounds", "sounds past the voice limit", "pooled projectiles" };
 
     static void Build(World w, string scene)
     {
@@ -94,6 +111,21 @@ public class SteadyFrameAllocationTests
                 var ball = PhysicsScene.Ball(w, "ball", new Vector3(0f, 1f, 0f), 0.3f, gravity: false);
                 ball.AddComponent<Hits>();
                 w.Create("thrower").AddComponent(new Thrower { Ball = ball.Get<Rigidbody>() });
+                break;
+            }
+            case "first contacts with fresh targets":
+            {
+                // Every throw is a pair the physics engine has never seen, against a body that never touched anything.
+                const int boxes = 48;
+                for (int k = 0; k < boxes; k++)
+                {
+                    float a = RingAngle(k, boxes);
+                    PhysicsScene.Box(w, "box" + k, new Vector3(MathF.Sin(a) * 8f, 1f, MathF.Cos(a) * 8f), new Vector3(0.8f, 4f, 0.8f))
+                        .Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
+                }
+                var ball = PhysicsScene.Ball(w, "ball", new Vector3(0f, 1f, 0f), 0.5f, gravity: false);
+                ball.AddComponent<Hits>();
+                w.Create("thrower").AddComponent(new RingThrower { Ball = ball.Get<Rigidbody>(), Boxes = boxes });
                 break;
             }
             case "sounds":
@@ -129,8 +161,33 @@ public class SteadyFrameAllocationTests
         // The windows did the work they measure.
         if (!scene.StartsWith("sounds")) Assert.True(Hits.Contacts - contacts >= 8, $"{Hits.Contacts - contacts} contacts");
         if (scene == "pooled projectiles") Assert.True(Hits.Entries - entries >= 8, $"{Hits.Entries - entries} trigger entries");
-        if (scene != "contacts") Assert.True(w.Audio.Playing.Count >= 2);
+        if (scene.StartsWith("sounds") || scene == "pooled projectiles") Assert.True(w.Audio.Playing.Count >= 2);
         Assert.True(w.Audio.Playing.Count <= w.Audio.MaxVoices);
         Assert.Equal(0, fewest);
     }
+
+    [Fact]
+    public void The_first_volley_of_fast_bodies_allocates_nothing()
+    {
+        // A first world takes the runtime's own one-time work (first calls); the second world's physics is as new.
+        Volley(out _);
+        long bytes = Volley(out float travelled);
+        Assert.True(travelled > 5f, $"the balls travelled {travelled} m");
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>Eight balls drifting slowly for a second (awake: a first wake-up is Jitter's own) are thrown at once, fast enough for continuous detection, into open air.</summary>
+    static long Volley(out float travelled)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var balls = Enumerable.Range(0, 8).Select(k => PhysicsScene.Ball(w, "ball" + k, new Vector3(3f * k, 1f, 0f), 0.3f, gravity: false)).ToList();
+        foreach (var b in balls) b.Get<Rigidbody>().Velocity = new Vector3(0f, 0f, 0.5f);
+        host.Step(60);
+        foreach (var b in balls) b.Get<Rigidbody>().Velocity = new Vector3(0f, 0f, 15f);
+        long bytes = Allocations.Of(() => host.Step(30));
+        travelled = balls[0].Transform.Position.Z;
+        return bytes;
+    }
 }
+

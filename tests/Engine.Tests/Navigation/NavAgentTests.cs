@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornhal.Engine;
 using Vornhal.Engine.Tests.Physics;
+using Vornhal.Testing;
 using static Vornhal.Engine.Tests.Navigation.NavGround;
 
 namespace Vornhal.Engine.Tests.Navigation;
@@ -422,5 +423,39 @@ public class NavAgentTests
         host.Step(30);
         Assert.Equal(p, keeper.Transform.Position);
         Assert.Equal(0, w.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_crowd_growing_past_any_it_had_before_pushes_apart_without_allocating()
+    {
+        // A first world takes the runtime's own one-time work (first calls); the second world's navigation is as new.
+        CrowdJoins(out _);
+        long bytes = CrowdJoins(out float pushed);
+        Assert.True(pushed > 0.2f, $"the corner agent moved {pushed} m");
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>A square of 9 agents stands for a second, then 49 more join at once, packed 0.6 m apart (their 0.5 m radii overlap).</summary>
+    static long CrowdJoins(out float pushed)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        w.Navigation.Map = Map(Flat);
+        List<NavMeshAgent> Square(float x0, int side) => Enumerable.Range(0, side * side)
+            .Select(k => Agent(w, "Agent" + k, new Vector3(x0 + 0.6f * (k % side), 0f, 40f + 0.6f * (k / side)))).ToList();
+        Square(10f, 3);
+        var later = Square(50f, 7);
+        foreach (var a in later) a.GameObject.SetActive(false);
+        host.Step(60);
+
+        var corner = later[0].Transform.Position;
+        long joining = Allocations.Of(() => { foreach (var a in later) a.GameObject.SetActive(true); });
+        // The navigation's own frames, as the world runs them (the world's first frame also starts the new components).
+        long frames = Allocations.Of(() => { for (int i = 0; i < 30; i++) w.Navigation.Frame(1f / 60f); });
+        host.Step(1);
+        Assert.Equal(58, w.Navigation.Agents.Count);
+        Assert.Equal(0, w.ExceptionCount);
+        pushed = Vector3.Distance(corner, later[0].Transform.Position);
+        return joining + frames;
     }
 }
