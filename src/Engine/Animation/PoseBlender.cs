@@ -34,16 +34,20 @@ internal sealed class PoseBlender
     ClipBinding Bind(AnimationClip clip)
     {
         var tracks = clip.Tracks;
-        var channels = new int[tracks.Count * 3];
+        var vectors = new List<VectorCurve>();
+        var vectorChannels = new List<int>();
+        var rotations = new List<RotationCurve>();
+        var rotationChannels = new List<int>();
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
             var t = track.Path.Length == 0 ? root : root.Find(track.Path);
-            channels[3 * i] = t != null && track.Position != null ? Channel(t, PositionPart) : -1;
-            channels[3 * i + 1] = t != null && track.Rotation != null ? Channel(t, RotationPart) : -1;
-            channels[3 * i + 2] = t != null && track.Scale != null ? Channel(t, ScalePart) : -1;
+            if (t == null) continue;
+            if (track.Position != null) { vectors.Add(track.Position); vectorChannels.Add(Channel(t, PositionPart)); }
+            if (track.Rotation != null) { rotations.Add(track.Rotation); rotationChannels.Add(Channel(t, RotationPart)); }
+            if (track.Scale != null) { vectors.Add(track.Scale); vectorChannels.Add(Channel(t, ScalePart)); }
         }
-        return new ClipBinding(clip, channels);
+        return new ClipBinding(clip, vectors.ToArray(), vectorChannels.ToArray(), rotations.ToArray(), rotationChannels.ToArray());
     }
 
     int Channel(Transform t, int part)
@@ -76,19 +80,19 @@ internal sealed class PoseBlender
             float w = state.weight;
             if (!state.IsPlaying || w <= 0f) continue;
             var binding = BindingFor(state);
-            var tracks = state.Clip.Tracks;
             float t = state.SampleTime(state.Clip.Length);
-            var ch = binding.Channels;
-            for (int i = 0; i < tracks.Count; i++)
-            {
-                var track = tracks[i];
-                int c = ch[3 * i];
-                if (c >= 0) AddVector(c, track.Position!.Evaluate(t), w);
-                c = ch[3 * i + 1];
-                if (c >= 0) AddRotation(c, track.Rotation!.Evaluate(t), w);
-                c = ch[3 * i + 2];
-                if (c >= 0) AddVector(c, track.Scale!.Evaluate(t), w);
-            }
+            // Each channel gets at most one sum per curve; position, rotation and scale channels are
+            // distinct, so summing the kinds in separate passes gives the same totals as track order.
+            var vectorCurves = binding.Vectors;
+            var vectorChannels = binding.VectorChannels;
+            var vectorHints = binding.VectorHints;
+            for (int i = 0; i < vectorCurves.Length; i++)
+                AddVector(vectorChannels[i], vectorCurves[i].Evaluate(t, ref vectorHints[i]), w);
+            var rotationCurves = binding.Rotations;
+            var rotationChannels = binding.RotationChannels;
+            var rotationHints = binding.RotationHints;
+            for (int i = 0; i < rotationCurves.Length; i++)
+                AddRotation(rotationChannels[i], rotationCurves[i].Evaluate(t, ref rotationHints[i]), w);
         }
         for (int k = 0; k < touchedCount; k++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vornhal.Engine;
 
@@ -15,7 +16,7 @@ public sealed class RotationCurve
     public void AddKey(float time, Quaternion value)
     {
         value = Quaternion.Normalize(value);
-        int i = CurveSearch.Insertion(keys, time, static k => k.Time);
+        int i = CurveSearch.Insertion<Quaternion>(CollectionsMarshal.AsSpan(keys), time);
         if (i < keys.Count && keys[i].Time == time) keys[i] = (time, value);
         else keys.Insert(i, (time, value));
     }
@@ -24,13 +25,21 @@ public sealed class RotationCurve
 
     public Quaternion Evaluate(float time)
     {
-        int n = keys.Count;
+        int hint = 0;
+        return Evaluate(time, ref hint);
+    }
+
+    /// <summary>The rotation at <paramref name="time"/>, finding the keys from <paramref name="hint"/> (see <see cref="CurveSearch"/>).</summary>
+    internal Quaternion Evaluate(float time, ref int hint)
+    {
+        ReadOnlySpan<(float Time, Quaternion Value)> k = CollectionsMarshal.AsSpan(keys);
+        int n = k.Length;
         if (n == 0) return Quaternion.Identity;
-        if (time <= keys[0].Time) return keys[0].Value;
-        if (time >= keys[n - 1].Time) return keys[n - 1].Value;
-        int hi = CurveSearch.FirstAfter(keys, time, static k => k.Time);
-        var (t0, q0) = keys[hi - 1];
-        var (t1, q1) = keys[hi];
+        if (time <= k[0].Time) return k[0].Value;
+        if (time >= k[n - 1].Time) return k[n - 1].Value;
+        int hi = CurveSearch.FirstAfter(k, time, ref hint);
+        var (t0, q0) = k[hi - 1];
+        var (t1, q1) = k[hi];
         return Quaternion.Slerp(q0, q1, (time - t0) / (t1 - t0));
     }
 }
