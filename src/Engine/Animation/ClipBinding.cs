@@ -1,32 +1,25 @@
 namespace Vornhal.Engine;
 
 /// <summary>
-/// A clip's curves tied to one player's transforms: the bound curves of each kind in track order,
-/// each with its channel and the key it was last sampled at. Curves whose path finds no transform
-/// are left out.
+/// A clip tied to one player's transforms: for each key group of its sampler, the channel of every
+/// column (-1 where the path finds nothing) and the key the group was last sampled at.
 /// </summary>
 internal sealed class ClipBinding
 {
-    public ClipBinding(AnimationClip clip, VectorCurve[] vectors, int[] vectorChannels, RotationCurve[] rotations, int[] rotationChannels)
+    public ClipBinding(AnimationClip clip, ClipSampler sampler, int[][] vectorChannels, int[][] rotationChannels)
     {
         Clip = clip;
-        Version = clip.Version;
-        Vectors = vectors;
+        Version = sampler.Version;
+        Sampler = sampler;
         VectorChannels = vectorChannels;
-        VectorHints = new int[vectors.Length];
-        Rotations = rotations;
         RotationChannels = rotationChannels;
-        RotationHints = new int[rotations.Length];
+        Hints = new int[sampler.Groups.Length];
     }
 
     public AnimationClip Clip { get; }
     public int Version { get; }
-
-    /// <summary>Position and scale curves, their channels, and per curve the key index found last (a search hint).</summary>
-    public readonly VectorCurve[] Vectors;
-    public readonly int[] VectorChannels, VectorHints;
-
-    /// <summary>Rotation curves, their channels and search hints.</summary>
-    public readonly RotationCurve[] Rotations;
-    public readonly int[] RotationChannels, RotationHints;
+    public ClipSampler Sampler { get; }
+    public readonly int[][] VectorChannels, RotationChannels;
+    /// <summary>Per group, the key index found last (a search hint).</summary>
+    public readonly int[] Hints;
 }

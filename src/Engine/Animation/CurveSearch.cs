@@ -16,20 +16,26 @@ internal static class CurveSearch
     }
 
     /// <summary>
-    /// <see cref="FirstAfter{T}(ReadOnlySpan{ValueTuple{float, T}}, float)"/> starting from the answer of the
-    /// last call: a player's time moves forward a little each frame, so the answer is mostly the same key
-    /// or the next. <paramref name="hint"/> may be anything (a stale hint only costs the search) and is
-    /// updated to the answer.
+    /// Index of the first of <paramref name="times"/> greater than <paramref name="time"/>, starting
+    /// from the answer of the last call: a player's time moves forward a little each frame, so the
+    /// answer is mostly the same key or the next. <paramref name="hint"/> may be anything (a stale
+    /// hint only costs the search) and is updated to the answer.
     /// </summary>
-    public static int FirstAfter<T>(ReadOnlySpan<(float Time, T Value)> keys, float time, ref int hint)
+    public static int FirstAfter(ReadOnlySpan<float> times, float time, ref int hint)
     {
         int h = hint;
-        if (h > 0 && h < keys.Length && keys[h - 1].Time <= time)
+        if (h > 0 && h < times.Length && times[h - 1] <= time)
         {
-            if (time < keys[h].Time) return h;
-            if (h + 1 < keys.Length && time < keys[h + 1].Time) return hint = h + 1;
+            if (time < times[h]) return h;
+            if (h + 1 < times.Length && time < times[h + 1]) return hint = h + 1;
         }
-        return hint = FirstAfter(keys, time);
+        int lo = 0, hi = times.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (times[mid] <= time) lo = mid + 1; else hi = mid;
+        }
+        return hint = lo;
     }
 
     /// <summary>Index of the first key whose time is not less than <paramref name="time"/>.</summary>

@@ -34,20 +34,27 @@ internal sealed class PoseBlender
     ClipBinding Bind(AnimationClip clip)
     {
         var tracks = clip.Tracks;
-        var vectors = new List<VectorCurve>();
-        var vectorChannels = new List<int>();
-        var rotations = new List<RotationCurve>();
-        var rotationChannels = new List<int>();
+        // Channel of each curve by slot (3 × track + part). Distinct paths find distinct transforms,
+        // so every channel has one curve of a clip and the groups may sum in any order.
+        var bySlot = new int[tracks.Count * 3];
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
             var t = track.Path.Length == 0 ? root : root.Find(track.Path);
-            if (t == null) continue;
-            if (track.Position != null) { vectors.Add(track.Position); vectorChannels.Add(Channel(t, PositionPart)); }
-            if (track.Rotation != null) { rotations.Add(track.Rotation); rotationChannels.Add(Channel(t, RotationPart)); }
-            if (track.Scale != null) { vectors.Add(track.Scale); vectorChannels.Add(Channel(t, ScalePart)); }
+            bySlot[3 * i] = t != null && track.Position != null ? Channel(t, PositionPart) : -1;
+            bySlot[3 * i + 1] = t != null && track.Rotation != null ? Channel(t, RotationPart) : -1;
+            bySlot[3 * i + 2] = t != null && track.Scale != null ? Channel(t, ScalePart) : -1;
         }
-        return new ClipBinding(clip, vectors.ToArray(), vectorChannels.ToArray(), rotations.ToArray(), rotationChannels.ToArray());
+        var sampler = clip.Sampler;
+        var groups = sampler.Groups;
+        var vectorChannels = new int[groups.Length][];
+        var rotationChannels = new int[groups.Length][];
+        for (int g = 0; g < groups.Length; g++)
+        {
+            vectorChannels[g] = Array.ConvertAll(groups[g].VectorSlots, slot => bySlot[slot]);
+            rotationChannels[g] = Array.ConvertAll(groups[g].RotationSlots, slot => bySlot[slot]);
+        }
+        return new ClipBinding(clip, sampler, vectorChannels, rotationChannels);
     }
 
     int Channel(Transform t, int part)
@@ -81,18 +88,9 @@ internal sealed class PoseBlender
             if (!state.IsPlaying || w <= 0f) continue;
             var binding = BindingFor(state);
             float t = state.SampleTime(state.Clip.Length);
-            // Each channel gets at most one sum per curve; position, rotation and scale channels are
-            // distinct, so summing the kinds in separate passes gives the same totals as track order.
-            var vectorCurves = binding.Vectors;
-            var vectorChannels = binding.VectorChannels;
-            var vectorHints = binding.VectorHints;
-            for (int i = 0; i < vectorCurves.Length; i++)
-                AddVector(vectorChannels[i], vectorCurves[i].Evaluate(t, ref vectorHints[i]), w);
-            var rotationCurves = binding.Rotations;
-            var rotationChannels = binding.RotationChannels;
-            var rotationHints = binding.RotationHints;
-            for (int i = 0; i < rotationCurves.Length; i++)
-                AddRotation(rotationChannels[i], rotationCurves[i].Evaluate(t, ref rotationHints[i]), w);
+            var groups = binding.Sampler.Groups;
+            for (int g = 0; g < groups.Length; g++)
+                SampleGroup(groups[g], t, ref binding.Hints[g], binding.VectorChannels[g], binding.RotationChannels[g], w);
         }
         for (int k = 0; k < touchedCount; k++)
         {
@@ -122,6 +120,46 @@ internal sealed class PoseBlender
                     break;
                 }
             }
+        }
+    }
+
+    // The same values, key for key, as each curve's own Evaluate; the keys are found once for the group.
+    void SampleGroup(KeyGroup group, float time, ref int hint, int[] vectorChannels, int[] rotationChannels, float w)
+    {
+        var times = group.Times;
+        int n = times.Length;
+        int nv = vectorChannels.Length, nr = rotationChannels.Length;
+        if (n == 0)
+        {
+            for (int j = 0; j < nv; j++) if (vectorChannels[j] >= 0) AddVector(vectorChannels[j], Vector3.Zero, w);
+            for (int j = 0; j < nr; j++) if (rotationChannels[j] >= 0) AddRotation(rotationChannels[j], Quaternion.Identity, w);
+            return;
+        }
+        var vectors = group.Vectors;
+        var rotations = group.Rotations;
+        int at = time <= times[0] ? 0 : time >= times[n - 1] ? n - 1 : -1;
+        if (at >= 0)
+        {
+            for (int j = 0; j < nv; j++) if (vectorChannels[j] >= 0) AddVector(vectorChannels[j], vectors[at * nv + j], w);
+            for (int j = 0; j < nr; j++) if (rotationChannels[j] >= 0) AddRotation(rotationChannels[j], rotations[at * nr + j], w);
+            return;
+        }
+        int hi = CurveSearch.FirstAfter(times, time, ref hint);
+        float t0 = times[hi - 1];
+        float amount = (time - t0) / (times[hi] - t0);
+        int row0 = (hi - 1) * nv, row1 = hi * nv;
+        for (int j = 0; j < nv; j++)
+        {
+            int c = vectorChannels[j];
+            if (c >= 0) AddVector(c, Vector3.Lerp(vectors[row0 + j], vectors[row1 + j], amount), w);
+        }
+        var arcs = group.Arcs;
+        row0 = (hi - 1) * nr;
+        row1 = hi * nr;
+        for (int j = 0; j < nr; j++)
+        {
+            int c = rotationChannels[j];
+            if (c >= 0) AddRotation(c, arcs[row1 + j].Turn(rotations[row0 + j], rotations[row1 + j], amount), w);
         }
     }
 

@@ -13,6 +13,8 @@ public class PoseSamplingTests
     // Uneven key spacing, a rotation turning more than 90 degrees between keys (slerp's trigonometric
     // branch), a key pair on opposite quaternion signs, a turn too small for trigonometry, a flat stretch, position and scale on one
     // transform, and a path that finds nothing.
+    // Curves keyed at the same times are sampled together: the torso's scale shares the hips'
+    // position keys, the hips' rotation (and a curve that finds nothing) the torso's rotation keys.
     static AnimationClip Stride() => new AnimationClip("stride", WrapMode.Loop)
         .Position("Hips", (0f, Vector3.Zero), (0.1f, new Vector3(0.1f, 0.3f, 0f)), (0.45f, new Vector3(0.1f, 0.3f, 0f)),
             (0.5f, new Vector3(-0.2f, 1f, 0.4f)), (0.93f, new Vector3(0.3f, 0.1f, -0.2f)), (1.2f, Vector3.Zero))
@@ -20,6 +22,11 @@ public class PoseSamplingTests
             (0.6f, -Quat.Euler(5f, 150f, 0f)), (0.61f, Quat.Euler(40f, 20f, -30f)),
             (0.9f, Quat.Euler(40f, 20.01f, -30f)), (1.2f, Quaternion.Identity))
         .Scale("Hips", (0f, Vector3.One), (0.7f, new Vector3(1.5f, 0.5f, 1f)), (1.2f, Vector3.One))
+        .Scale("Hips/Torso", (0f, Vector3.One), (0.1f, new Vector3(1.1f, 1f, 1f)), (0.45f, new Vector3(0.9f, 1.2f, 1f)),
+            (0.5f, Vector3.One), (0.93f, new Vector3(1f, 1f, 1.3f)), (1.2f, Vector3.One))
+        .Euler("Hips", (0f, Vector3.Zero), (0.3f, new Vector3(0f, 30f, 0f)), (0.6f, new Vector3(10f, -30f, 0f)),
+            (0.61f, new Vector3(10f, -31f, 0f)), (0.9f, new Vector3(0f, 0f, 20f)), (1.2f, Vector3.Zero))
+        .Euler("Nowhere", (0f, Vector3.Zero), (0.3f, Vector3.One), (0.6f, Vector3.Zero), (0.61f, Vector3.One), (0.9f, Vector3.Zero), (1.2f, Vector3.One))
         .Position("Nowhere", (0f, Vector3.One), (1f, Vector3.Zero));
 
     static AnimationClip Slump() => new AnimationClip("slump", WrapMode.Clamp)
@@ -72,37 +79,29 @@ public class PoseSamplingTests
     }
 
     [Fact]
-    public void Rotations_turn_exactly_as_slerp_between_any_keys()
+    public void A_kept_arc_turns_exactly_as_slerp()
     {
         var random = new Random(11);
         Quaternion Any() => Quaternion.Normalize(new Quaternion(
             (float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f));
-        var curve = new RotationCurve();
-        for (int i = 0; i <= 3000; i++)
+        for (int i = 0; i < 20000; i++)
         {
-            var prev = i == 0 ? Quaternion.Identity : curve.Keys[i - 1].Value;
+            var q0 = Any();
             // Far turns, near ones, ones below slerp's straight-line threshold, and sign flips.
-            var q = (i % 4) switch
+            var q1 = (i % 4) switch
             {
                 0 => Any(),
-                1 => prev * Quaternion.CreateFromAxisAngle(Vector3.UnitX, (float)random.NextDouble() * 0.3f),
-                2 => prev * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (float)random.NextDouble() * 2e-3f),
-                _ => -(prev * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble())),
+                1 => q0 * Quaternion.CreateFromAxisAngle(Vector3.UnitX, (float)random.NextDouble() * 0.3f),
+                2 => q0 * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (float)random.NextDouble() * 2e-3f),
+                _ => -(q0 * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble())),
             };
-            curve.AddKey(i * 0.1f, q);
-        }
-        var keys = curve.Keys;
-        int hint = 0;
-        for (int i = 0; i < 29900; i++)
-        {
-            float t = i * 0.01f + (float)random.NextDouble() * 0.01f;
-            var got = curve.Evaluate(t, ref hint);
-            int hi = 1;
-            while (hi < keys.Count - 1 && keys[hi].Time <= t) hi++;
-            var (t0, q0) = keys[hi - 1];
-            var (t1, q1) = keys[hi];
-            var want = Quaternion.Slerp(q0, q1, (t - t0) / (t1 - t0));
-            Assert.True(want == got, $"at {t}: {want} vs {got}");
+            var arc = new RotationArc(q0, q1);
+            foreach (float amount in new[] { 0f, 1f, (float)random.NextDouble(), (float)random.NextDouble() })
+            {
+                var want = Quaternion.Slerp(q0, q1, amount);
+                var got = arc.Turn(q0, q1, amount);
+                Assert.True(want == got, $"{q0} to {q1} at {amount}: {want} vs {got}");
+            }
         }
     }
 
