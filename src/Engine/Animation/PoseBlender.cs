@@ -49,12 +49,16 @@ internal sealed class PoseBlender
         var groups = sampler.Groups;
         var vectorChannels = new int[groups.Length][];
         var rotationChannels = new int[groups.Length][];
+        var vectorTargets = new Transform?[groups.Length][];
+        var rotationTargets = new Transform?[groups.Length][];
         for (int g = 0; g < groups.Length; g++)
         {
             vectorChannels[g] = Array.ConvertAll(groups[g].VectorSlots, slot => bySlot[slot]);
             rotationChannels[g] = Array.ConvertAll(groups[g].RotationSlots, slot => bySlot[slot]);
+            vectorTargets[g] = Array.ConvertAll(vectorChannels[g], c => c >= 0 ? targets[c] : null);
+            rotationTargets[g] = Array.ConvertAll(rotationChannels[g], c => c >= 0 ? targets[c] : null);
         }
-        return new ClipBinding(clip, sampler, vectorChannels, rotationChannels);
+        return new ClipBinding(clip, sampler, vectorChannels, rotationChannels, vectorTargets, rotationTargets);
     }
 
     int Channel(Transform t, int part)
@@ -80,6 +84,28 @@ internal sealed class PoseBlender
     /// <summary>Blends every playing state with a weight above 0 and writes the result.</summary>
     public void Apply(List<AnimationState> states)
     {
+        AnimationState? only = null;
+        int contributing = 0;
+        for (int s = 0; s < states.Count; s++)
+        {
+            var state = states[s];
+            if (state.IsPlaying && state.weight > 0f) { only = state; contributing++; }
+        }
+        if (contributing == 0) return;
+        if (contributing == 1)
+        {
+            // Mostly one clip plays alone: its values go straight to the transforms, worked out as
+            // the blend would (a sum of one, divided by its weight) without the blend's arrays.
+            var binding = BindingFor(only!);
+            float t = only!.SampleTime(only.Clip.Length);
+            var groups = binding.Sampler.Groups;
+            for (int g = 0; g < groups.Length; g++)
+            {
+                var sink = new WriteSink(binding.VectorTargets[g], binding.RotationTargets[g], groups[g].VectorSlots, only.weight);
+                SampleGroup(groups[g], t, ref binding.Hints[g], ref sink);
+            }
+            return;
+        }
         touchedCount = 0;
         for (int s = 0; s < states.Count; s++)
         {
@@ -90,7 +116,10 @@ internal sealed class PoseBlender
             float t = state.SampleTime(state.Clip.Length);
             var groups = binding.Sampler.Groups;
             for (int g = 0; g < groups.Length; g++)
-                SampleGroup(groups[g], t, ref binding.Hints[g], binding.VectorChannels[g], binding.RotationChannels[g], w);
+            {
+                var sink = new BlendSink(this, binding.VectorChannels[g], binding.RotationChannels[g], w);
+                SampleGroup(groups[g], t, ref binding.Hints[g], ref sink);
+            }
         }
         for (int k = 0; k < touchedCount; k++)
         {
@@ -99,40 +128,106 @@ internal sealed class PoseBlender
             weights[c] = 0f;
             var target = targets[c];
             if (target.GameObject.IsDestroyed) continue;
-            switch (parts[c])
-            {
-                case PositionPart:
-                {
-                    var v = vectors[c] / w;
-                    if (target.LocalPosition != v) target.LocalPosition = v;
-                    break;
-                }
-                case RotationPart:
-                {
-                    var q = Quaternion.Normalize(rotations[c]);
-                    if (target.LocalRotation != q) target.LocalRotation = q;
-                    break;
-                }
-                default:
-                {
-                    var v = vectors[c] / w;
-                    if (target.LocalScale != v) target.LocalScale = v;
-                    break;
-                }
-            }
+            if (parts[c] == RotationPart) Write(target, Quaternion.Normalize(rotations[c]));
+            else Write(target, parts[c], vectors[c] / w);
+        }
+    }
+
+    static void Write(Transform target, int part, Vector3 v)
+    {
+        if (part == PositionPart)
+        {
+            if (target.LocalPosition != v) target.LocalPosition = v;
+        }
+        else if (target.LocalScale != v) target.LocalScale = v;
+    }
+
+    static void Write(Transform target, Quaternion q)
+    {
+        if (target.LocalRotation != q) target.LocalRotation = q;
+    }
+
+    /// <summary>Takes the sampled value of each column of a key group.</summary>
+    interface IColumnSink
+    {
+        int Vectors { get; }
+        int Rotations { get; }
+        void Vector(int column, Vector3 v);
+        void Rotation(int column, Quaternion q);
+    }
+
+    readonly struct BlendSink : IColumnSink
+    {
+        readonly PoseBlender blender;
+        readonly int[] vectorChannels, rotationChannels;
+        readonly float weight;
+
+        public BlendSink(PoseBlender blender, int[] vectorChannels, int[] rotationChannels, float weight)
+        {
+            this.blender = blender;
+            this.vectorChannels = vectorChannels;
+            this.rotationChannels = rotationChannels;
+            this.weight = weight;
+        }
+
+        public int Vectors => vectorChannels.Length;
+        public int Rotations => rotationChannels.Length;
+
+        public void Vector(int column, Vector3 v)
+        {
+            int c = vectorChannels[column];
+            if (c >= 0) blender.AddVector(c, v, weight);
+        }
+
+        public void Rotation(int column, Quaternion q)
+        {
+            int c = rotationChannels[column];
+            if (c >= 0) blender.AddRotation(c, q, weight);
+        }
+    }
+
+    readonly struct WriteSink : IColumnSink
+    {
+        readonly Transform?[] vectorTargets, rotationTargets;
+        readonly int[] vectorSlots;
+        readonly float weight;
+
+        public WriteSink(Transform?[] vectorTargets, Transform?[] rotationTargets, int[] vectorSlots, float weight)
+        {
+            this.vectorTargets = vectorTargets;
+            this.rotationTargets = rotationTargets;
+            this.vectorSlots = vectorSlots;
+            this.weight = weight;
+        }
+
+        public int Vectors => vectorTargets.Length;
+        public int Rotations => rotationTargets.Length;
+
+        public void Vector(int column, Vector3 v)
+        {
+            var target = vectorTargets[column];
+            if (target == null || target.GameObject.IsDestroyed) return;
+            Write(target, vectorSlots[column] % 3, v * weight / weight);
+        }
+
+        public void Rotation(int column, Quaternion q)
+        {
+            var target = rotationTargets[column];
+            if (target == null || target.GameObject.IsDestroyed) return;
+            Write(target, Quaternion.Normalize(q * weight));
         }
     }
 
     // The same values, key for key, as each curve's own Evaluate; the keys are found once for the group.
-    void SampleGroup(KeyGroup group, float time, ref int hint, int[] vectorChannels, int[] rotationChannels, float w)
+    static void SampleGroup<TSink>(KeyGroup group, float time, ref int hint, ref TSink sink) where TSink : struct, IColumnSink
     {
         var times = group.Times;
         int n = times.Length;
-        int nv = vectorChannels.Length, nr = rotationChannels.Length;
+        int nv = sink.Vectors, nr = sink.Rotations;
         if (n == 0)
         {
-            for (int j = 0; j < nv; j++) if (vectorChannels[j] >= 0) AddVector(vectorChannels[j], Vector3.Zero, w);
-            for (int j = 0; j < nr; j++) if (rotationChannels[j] >= 0) AddRotation(rotationChannels[j], Quaternion.Identity, w);
+            for (int j = 0; j < nv; j++) sink.Vector(j, Vector3.Zero);
+            for (int j = 0; j < nr; j++) sink.Rotation(j, Quaternion.Identity);
             return;
         }
         var vectors = group.Vectors;
@@ -140,27 +235,19 @@ internal sealed class PoseBlender
         int at = time <= times[0] ? 0 : time >= times[n - 1] ? n - 1 : -1;
         if (at >= 0)
         {
-            for (int j = 0; j < nv; j++) if (vectorChannels[j] >= 0) AddVector(vectorChannels[j], vectors[at * nv + j], w);
-            for (int j = 0; j < nr; j++) if (rotationChannels[j] >= 0) AddRotation(rotationChannels[j], rotations[at * nr + j], w);
+            for (int j = 0; j < nv; j++) sink.Vector(j, vectors[at * nv + j]);
+            for (int j = 0; j < nr; j++) sink.Rotation(j, rotations[at * nr + j]);
             return;
         }
         int hi = CurveSearch.FirstAfter(times, time, ref hint);
         float t0 = times[hi - 1];
         float amount = (time - t0) / (times[hi] - t0);
         int row0 = (hi - 1) * nv, row1 = hi * nv;
-        for (int j = 0; j < nv; j++)
-        {
-            int c = vectorChannels[j];
-            if (c >= 0) AddVector(c, Vector3.Lerp(vectors[row0 + j], vectors[row1 + j], amount), w);
-        }
+        for (int j = 0; j < nv; j++) sink.Vector(j, Vector3.Lerp(vectors[row0 + j], vectors[row1 + j], amount));
         var arcs = group.Arcs;
         row0 = (hi - 1) * nr;
         row1 = hi * nr;
-        for (int j = 0; j < nr; j++)
-        {
-            int c = rotationChannels[j];
-            if (c >= 0) AddRotation(c, arcs[row1 + j].Turn(rotations[row0 + j], rotations[row1 + j], amount), w);
-        }
+        for (int j = 0; j < nr; j++) sink.Rotation(j, arcs[row1 + j].Turn(rotations[row0 + j], rotations[row1 + j], amount));
     }
 
     void Touch(int c)

@@ -41,6 +41,7 @@ public class PoseSamplingTests
         { "backwards", 3f, -1f / 45f, 150, 1f, 0f },
         { "from before the start", -0.5f, 0.013f, 120, 1f, 0f },
         { "on the keys themselves", 0f, 0.05f, 60, 1f, 0f },
+        { "one clip alone at part weight", 0.1f, 1f / 30f, 90, 0.35f, 0f },
         { "both clips blended", 0f, 1f / 60f, 150, 0.35f, 0.65f },
         { "both clips blended, big steps", 0.3f, 0.21f, 40, 0.8f, 0.2f },
         { "only the clamped clip, past its end", 0.5f, 0.02f, 60, 0f, 1f },
