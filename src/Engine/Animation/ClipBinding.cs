@@ -1,31 +1,26 @@
 namespace Vornhal.Engine;
 
 /// <summary>
-/// A clip tied to one player's transforms: for each key group of its sampler, the channel and the
-/// transform of every column (-1 and null where the path finds nothing) and the key the group was
-/// last sampled at.
+/// A clip tied to one player's transforms: per column of the clip's sampler the channel and its
+/// transform (-1 and null where the path finds nothing), and per key group the key it was last
+/// sampled at.
 /// </summary>
 internal sealed class ClipBinding
 {
-    public ClipBinding(AnimationClip clip, ClipSampler sampler, int[][] vectorChannels, int[][] rotationChannels,
-        Transform?[][] vectorTargets, Transform?[][] rotationTargets)
+    public ClipBinding(ClipSampler sampler, int[] channels, Transform?[] targets)
     {
-        VectorTargets = vectorTargets;
-        RotationTargets = rotationTargets;
-        Clip = clip;
         Version = sampler.Version;
         Sampler = sampler;
-        VectorChannels = vectorChannels;
-        RotationChannels = rotationChannels;
+        Channels = channels;
+        Targets = targets;
         Hints = new int[sampler.Groups.Length];
     }
 
-    public AnimationClip Clip { get; }
     public int Version { get; }
     public ClipSampler Sampler { get; }
-    public readonly int[][] VectorChannels, RotationChannels;
-    /// <summary>The transform of each column's channel (null where unbound), for writing a lone clip's values directly.</summary>
-    public readonly Transform?[][] VectorTargets, RotationTargets;
+    public readonly int[] Channels;
+    /// <summary>For writing a lone clip's values directly.</summary>
+    public readonly Transform?[] Targets;
     /// <summary>Per group, the key index found last (a search hint).</summary>
     public readonly int[] Hints;
 }

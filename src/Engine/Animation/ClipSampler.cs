@@ -13,10 +13,13 @@ internal sealed class ClipSampler
     {
         Version = version;
         Groups = groups;
+        foreach (var g in groups) Columns += g.VectorSlots.Length + g.RotationSlots.Length;
     }
 
     public int Version { get; }
     public KeyGroup[] Groups { get; }
+    /// <summary>Curves in all groups: a group's vector columns, then its rotation columns, group after group.</summary>
+    public int Columns { get; }
 
     /// <summary>Packs the clip's curves, grouped by their key times.</summary>
     public static ClipSampler Build(AnimationClip clip)
@@ -31,7 +34,12 @@ internal sealed class ClipSampler
             if (track.Scale != null) Place(groups, 3 * i + 2, track.Scale, null);
         }
         var built = new KeyGroup[groups.Count];
-        for (int g = 0; g < built.Length; g++) built[g] = groups[g].Build();
+        int first = 0;
+        for (int g = 0; g < built.Length; g++)
+        {
+            built[g] = groups[g].Build(first);
+            first += built[g].VectorSlots.Length + built[g].RotationSlots.Length;
+        }
         return new ClipSampler(clip.Version, built);
     }
 
@@ -62,7 +70,7 @@ internal sealed class ClipSampler
 
         public GroupBuilder(float[] times) { Times = times; }
 
-        public KeyGroup Build()
+        public KeyGroup Build(int firstColumn)
         {
             int n = Times.Length, nv = Vectors.Count, nr = Rotations.Count;
             var vectors = new Vector3[n * nv];
@@ -82,7 +90,7 @@ internal sealed class ClipSampler
                     if (k > 0) arcs[k * nr + j] = new RotationArc(keys[k - 1].Value, keys[k].Value);
                 }
             }
-            return new KeyGroup(Times, VectorSlots.ToArray(), RotationSlots.ToArray(), vectors, rotations, arcs);
+            return new KeyGroup(firstColumn, Times, VectorSlots.ToArray(), RotationSlots.ToArray(), vectors, rotations, arcs);
         }
     }
 }
@@ -90,8 +98,9 @@ internal sealed class ClipSampler
 /// <summary>Curves keyed at the same times: values key by key, curve by curve within a key.</summary>
 internal sealed class KeyGroup
 {
-    public KeyGroup(float[] times, int[] vectorSlots, int[] rotationSlots, Vector3[] vectors, Quaternion[] rotations, RotationArc[] arcs)
+    public KeyGroup(int firstColumn, float[] times, int[] vectorSlots, int[] rotationSlots, Vector3[] vectors, Quaternion[] rotations, RotationArc[] arcs)
     {
+        FirstColumn = firstColumn;
         Times = times;
         VectorSlots = vectorSlots;
         RotationSlots = rotationSlots;
@@ -100,6 +109,8 @@ internal sealed class KeyGroup
         Arcs = arcs;
     }
 
+    /// <summary>The clip-wide number of this group's first vector column; its rotation columns follow its vector columns.</summary>
+    public readonly int FirstColumn;
     public readonly float[] Times;
     /// <summary>Which curve of the clip each column is: 3 × track + part (0 position, 1 rotation, 2 scale).</summary>
     public readonly int[] VectorSlots, RotationSlots;
