@@ -47,6 +47,8 @@ public sealed class Animation : Component
         var s = new AnimationState(clip, name);
         byName[name] = s;
         states.Add(s);
+        // Pack the clip for sampling now, while the player is being put together, rather than in the frame it first plays.
+        _ = clip.Sampler;
         return s;
     }
 

@@ -32,8 +32,23 @@ public sealed class AnimationClip
     public IReadOnlyList<ClipTrack> Tracks => tracks;
     public IReadOnlyList<AnimationEvent> Events => events;
 
-    /// <summary>Grows when a track or curve is added, so players know to bind the clip again.</summary>
+    /// <summary>Grows when a track, curve or key is added, so players know to bind the clip again.</summary>
     internal int Version { get; private set; }
+
+    ClipSampler? sampler;
+
+    /// <summary>The curves packed for sampling, made again after any change; shared by every player of the clip.</summary>
+    internal ClipSampler Sampler
+    {
+        get
+        {
+            var s = sampler;
+            if (s == null || s.Version != Version) sampler = s = ClipSampler.Build(this);
+            return s;
+        }
+    }
+
+    internal void KeysChanged() => Version++;
 
     /// <summary>Seconds: the given length, else the time of the last key or event.</summary>
     public float Length
@@ -131,21 +146,21 @@ public sealed class AnimationClip
     VectorCurve PositionCurve(string path)
     {
         var t = Track(path);
-        if (t.Position == null) { t.Position = new VectorCurve(); Version++; }
+        if (t.Position == null) { t.Position = new VectorCurve { Owner = this }; Version++; }
         return t.Position;
     }
 
     RotationCurve RotationCurveOf(string path)
     {
         var t = Track(path);
-        if (t.Rotation == null) { t.Rotation = new RotationCurve(); Version++; }
+        if (t.Rotation == null) { t.Rotation = new RotationCurve { Owner = this }; Version++; }
         return t.Rotation;
     }
 
     VectorCurve ScaleCurve(string path)
     {
         var t = Track(path);
-        if (t.Scale == null) { t.Scale = new VectorCurve(); Version++; }
+        if (t.Scale == null) { t.Scale = new VectorCurve { Owner = this }; Version++; }
         return t.Scale;
     }
 

@@ -1,17 +1,26 @@
 namespace Vornhal.Engine;
 
-/// <summary>A clip's tracks tied to one player's transforms: three channel numbers per track, -1 where nothing is animated.</summary>
+/// <summary>
+/// A clip tied to one player's transforms: per column of the clip's sampler the channel and its
+/// transform (-1 and null where the path finds nothing), and per key group the key it was last
+/// sampled at.
+/// </summary>
 internal sealed class ClipBinding
 {
-    public ClipBinding(AnimationClip clip, int[] channels)
+    public ClipBinding(ClipSampler sampler, int[] channels, Transform?[] targets)
     {
-        Clip = clip;
-        Version = clip.Version;
+        Version = sampler.Version;
+        Sampler = sampler;
         Channels = channels;
+        Targets = targets;
+        Hints = new int[sampler.Groups.Length];
     }
 
-    public AnimationClip Clip { get; }
     public int Version { get; }
-    /// <summary>Per track: position, rotation, scale channel.</summary>
-    public int[] Channels { get; }
+    public ClipSampler Sampler { get; }
+    public readonly int[] Channels;
+    /// <summary>For writing a lone clip's values directly.</summary>
+    public readonly Transform?[] Targets;
+    /// <summary>Per group, the key index found last (a search hint).</summary>
+    public readonly int[] Hints;
 }
