@@ -120,6 +120,14 @@ public sealed class Animation : Component
         blender.Apply(states);
     }
 
+    // Once the whole tree it belongs to is built and first active: each clip's paths are found now, so a
+    // figure's first walk, shot or fall later in the fight allocates nothing.
+    protected internal override void OnCreate()
+    {
+        blender ??= new PoseBlender(Transform);
+        for (int i = 0; i < states.Count; i++) blender.BindingFor(states[i]);
+    }
+
     protected internal override void OnEnable()
     {
         if (PlayOnStart && clip != null) Play(clip.Name);

@@ -171,4 +171,42 @@ public class AnimationPlayerTests
         Assert.False(anim.CrossFade("dance"));
         Assert.Single(host.Log.Lines, l => l.Contains("dance"));
     }
+
+    [Fact]
+    public void A_figure_made_ahead_finds_its_clips_paths_when_first_active_so_its_first_play_of_each_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        // Built whole, as a template's copy is: the component comes to life once its clips are in.
+        GameObject Figure() => host.World.Build(w =>
+        {
+            var soldier = Rig.Soldier(w);
+            var anim = soldier.AddComponent(new Animation { PlayOnStart = false });
+            anim.AddClip(Walk());
+            anim.AddClip(Rig.Rise("rise", WrapMode.Once));
+            return soldier;
+        });
+        void PlayBoth(GameObject soldier)
+        {
+            var anim = soldier.GetComponent<Animation>()!;
+            anim.Play("walk");
+            host.Step(3);
+            anim.CrossFade("rise", 0.1f);
+            host.Step(12);
+        }
+        // One figure plays first, so the steps' own first-call work is done.
+        var first = Figure();
+        host.Step();
+        PlayBoth(first);
+        var second = Figure();
+        host.Step();
+        // Each step of the first plays measured alone: the play, its frames, the fade, the blended frames.
+        var anim2 = second.GetComponent<Animation>()!;
+        long a = Vornhal.Testing.Allocations.Of(() => anim2.Play("walk"));
+        long b = Vornhal.Testing.Allocations.Of(() => host.Step(3));
+        long c = Vornhal.Testing.Allocations.Of(() => anim2.CrossFade("rise", 0.1f));
+        long d = Vornhal.Testing.Allocations.Of(() => host.Step(12));
+        Assert.Equal("0 0 0 0", $"{a} {b} {c} {d}");
+        Assert.True(Rig.Y(Rig.Hips(second)) > 0.05f, "the rise did not play");
+    }
 }
+
