@@ -50,8 +50,12 @@ public static class Program
         // For this run only: the stored ratio stays as it was.
         if (options.ScopedAimRatio is float ratio) host.World.Input.ScopedAimRatio = ratio;
         host.World.LoadScene(start);
-        // The first scene's music is made on a worker while the window opens.
-        if (start == LevelScene.Number) Music.PrepareInBackground(LevelTable.Band(MainMenu.currentLevel));
+        // The first scene's music (and a level's sounds) are made on workers while the window opens.
+        if (start == LevelScene.Number)
+        {
+            Music.PrepareInBackground(LevelTable.Band(MainMenu.currentLevel));
+            Sounds.PrepareInBackground();
+        }
         else if (start is LoadingScene.Number or MenuScene.Number) Music.PrepareInBackground();
 
         using var app = new DesktopApp(host, options);

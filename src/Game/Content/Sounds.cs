@@ -71,16 +71,39 @@ public static class Sounds
     /// <summary>Whether <paramref name="clip"/> is a take of the same sound as <paramref name="sound"/>.</summary>
     public static bool SameSound(AudioClip clip, AudioClip sound) => clip == sound || TakesOf(sound).Contains(clip);
 
-    // Built once even when two threads ask at once, so a take is always the same object.
+    // Built once even when two threads ask at once, so a take is always the same object. Made outside the
+    // content lock, one maker a sound (others wait for it): a worker may make the guns' sounds while the level
+    // builds everything else under that lock.
     static AudioClip[] Once(ref AudioClip[]? field, Func<AudioClip[]> make)
     {
+        var done = Volatile.Read(ref field);
+        if (done != null) return done;
+        var made = making.GetOrAdd(make, static m => new Lazy<AudioClip[]>(m)).Value;
         lock (ContentLock.Gate)
         {
-            if (field != null) return field;
-            field = make();
-            foreach (var c in field) takesOf[c] = field;
+            if (field == null)
+            {
+                foreach (var c in made) takesOf[c] = made;
+                Volatile.Write(ref field, made);
+            }
             return field;
         }
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Func<AudioClip[]>, Lazy<AudioClip[]>> making = new();
+
+    /// <summary>
+    /// Starts making the guns' shots and the fight's takes on workers, so that a level's build (and the window
+    /// opening before it) finds them made or under way instead of making them one after the other.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        foreach (var get in new Func<AudioClip[]>[]
+        {
+            () => RifleShots, () => TurretShots, () => TurretRightShots, () => MinigunShots, () => CannonShots,
+            () => LauncherShots, () => BulletHits, () => EnemyShots, () => EnemyAttacks,
+        })
+            Task.Run(get);
     }
 
     static AudioClip[] Takes(int count, Func<int, AudioClip> make)

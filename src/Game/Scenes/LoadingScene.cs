@@ -35,9 +35,13 @@ public static class LoadingScene
 
     public static void Build(World w)
     {
-        // The next scene's music is made while this screen shows, not in the next scene's first frame.
+        // The next scene's music (and a level's sounds) are made while this screen shows, not in its first frame.
         if (!GUI_LoadingScreen.firstTime) Music.PrepareInBackground();
-        else if (GUI_LoadingScreen.levelToLoad == SceneNumbers.Level) Music.PrepareInBackground(LevelTable.Band(MainMenu.currentLevel));
+        else if (GUI_LoadingScreen.levelToLoad == SceneNumbers.Level)
+        {
+            Music.PrepareInBackground(LevelTable.Band(MainMenu.currentLevel));
+            Sounds.PrepareInBackground();
+        }
 
         // Built before the loading screen, so it has started (and cleared its flags) before the first request.
         w.Create("AdsManager").AddComponent(NewController());
