@@ -37,8 +37,7 @@ public sealed class ControlSettings
     }
 
     /// <summary>The ratio kept in the input layer's range (not finite reads as 1).</summary>
-    public static float Clamp(float ratio) =>
-        float.IsFinite(ratio) ? Math.Clamp(ratio, InputState.MinScopedAimRatio, InputState.MaxScopedAimRatio) : 1f;
+    public static float Clamp(float ratio) => InputState.ClampScopedAimRatio(ratio);
 
     /// <summary>Writes the file by replacing it whole, so a crash never leaves half of it.</summary>
     public void Save(string folder, ILogSink? log = null)

@@ -51,7 +51,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         var wish = host.Settings.Current;
-        vsyncOn = wish.VSync && !Benchmarking;
+        vsyncOn = VSyncWanted;
         if (vsyncOn) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -71,7 +71,8 @@ public sealed class DesktopApp : IDisposable
         ApplyRenderScale();
     }
 
-    bool Benchmarking => options.Measured;
+    // A measured run draws as fast as it can, whatever the settings ask.
+    bool VSyncWanted => host.Settings.Current.VSync && !options.Measured;
 
     // A window put back where no monitor is any more would be out of reach.
     static bool OnSomeMonitor(int x, int y, int w, int h)
@@ -95,7 +96,7 @@ public sealed class DesktopApp : IDisposable
     {
         var wish = host.Settings.Current;
         if (wish.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
-        bool vsync = wish.VSync && !Benchmarking;
+        bool vsync = VSyncWanted;
         if (vsync != vsyncOn)
         {
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);

@@ -1,6 +1,5 @@
 using Vornhal.Engine;
 using Vornhal.Engine.Services;
-using Vornhal.Game.Content;
 using Vornhal.Game.Level;
 using Vornhal.Game.Menu;
 using Vornhal.Game.Scenes;
@@ -51,12 +50,7 @@ public static class Program
         if (options.ScopedAimRatio is float ratio) host.World.Input.ScopedAimRatio = ratio;
         host.World.LoadScene(start);
         // The first scene's music (and a level's sounds) are made on workers while the window opens.
-        if (start == LevelScene.Number)
-        {
-            Music.PrepareInBackground(LevelTable.Band(MainMenu.currentLevel));
-            Sounds.PrepareInBackground();
-        }
-        else if (start is LoadingScene.Number or MenuScene.Number) Music.PrepareInBackground();
+        LoadingScene.PrepareFor(start == LoadingScene.Number ? SceneNumbers.Menu : start);
 
         using var app = new DesktopApp(host, options);
         app.OpenWindow();

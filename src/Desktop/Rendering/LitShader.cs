@@ -49,11 +49,9 @@ sealed unsafe class LitShader : IDisposable
         material.Shader = current.Shader;
     }
 
-    /// <summary>The fully lit variant did not compile: everything is drawn unlit.</summary>
-    public bool IsFallback => programs[(int)(Variant.Lit | Variant.Points | Variant.TwoSided | Variant.Textured)]!.IsFallback;
     public Raylib_cs.Material Material => material;
-    /// <summary>The variant the next DrawMesh uses.</summary>
-    public Variant Current { get; private set; } = Variant.Lit | Variant.Points | Variant.TwoSided | Variant.Textured;
+    // The variant the next DrawMesh uses.
+    Variant currentVariant = Variant.Lit | Variant.Points | Variant.TwoSided | Variant.Textured;
 
     /// <summary>The variant a surface needs: unlit surfaces need neither normals nor lights.</summary>
     public static Variant For(bool unlit, bool doubleSided, bool textured, bool pointLit, bool perVertex = false) =>
@@ -94,6 +92,7 @@ sealed unsafe class LitShader : IDisposable
         return p;
     }
 
+    /// <summary>The frame's sun, ambient, eye and fog; <see cref="SetPointLights"/> comes next and sends them.</summary>
     public void SetFrame(Vector3 sunDirection, Vector3 sunRgb, Vector3 ambientRgb, Vector3 eye, Vector4 fog)
     {
         frame++;
@@ -102,7 +101,7 @@ sealed unsafe class LitShader : IDisposable
         ambientValue = ambientRgb;
         eyeValue = eye;
         fogValue = fog;
-        Sync(current);
+        // Sent when the frame's point lights are set (always next) or a variant is next chosen.
     }
 
     public void SetFog(Vector4 fog)
@@ -126,9 +125,9 @@ sealed unsafe class LitShader : IDisposable
     /// <summary>Chooses the variant for the next draws and its emission; values are sent only when they change.</summary>
     public void SetSurface(Variant variant, Vector3 emissionRgb)
     {
-        if (variant != Current)
+        if (variant != currentVariant)
         {
-            Current = variant;
+            currentVariant = variant;
             current = Get(variant);
             material.Shader = current.Shader;
         }

@@ -338,10 +338,12 @@ sealed class SceneRenderer : IDisposable
             while (st.Ready < st.Around.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < TerrainBudgetMs)
             {
                 var chunk = st.Around[st.Ready++];
-                // Ground under its cover is never drawn (see DrawList).
+                int index = lod.IndexOf(chunk);
+                // Up already (the root, or an earlier eye's ring), or ground under its cover, never drawn (see DrawList).
+                if (st.Meshes[index] != null) continue;
                 if (lod.LocalBounds(chunk).Max.Y < t.CoveredBelow && eye.Y > t.CoveredBelow) continue;
                 var mesh = t.GetChunkMesh(chunk);
-                st.Meshes[lod.IndexOf(chunk)] = mesh;
+                st.Meshes[index] = mesh;
                 meshes.Get(mesh, 0, frame);
             }
             if (st.Ready == st.Around.Count && !st.Logged)

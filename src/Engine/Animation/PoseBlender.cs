@@ -59,29 +59,8 @@ internal sealed class PoseBlender
         targets[column] = t;
     }
 
-    /// <summary>The transform at <paramref name="path"/> below the root, found as <see cref="Transform.Find"/> does, without splitting the path into new strings.</summary>
-    Transform? Find(string path)
-    {
-        if (path.Length == 0) return root;
-        Transform? t = root;
-        var rest = path.AsSpan();
-        while (true)
-        {
-            int slash = rest.IndexOf('/');
-            var part = slash < 0 ? rest : rest[..slash];
-            Transform? next = null;
-            var children = t.Children;
-            for (int i = 0; i < children.Count; i++)
-            {
-                var name = children[i].GameObject.Name;
-                if (name != null && name.AsSpan().SequenceEqual(part)) { next = children[i]; break; }
-            }
-            if (next == null) return null;
-            t = next;
-            if (slash < 0) return t;
-            rest = rest[(slash + 1)..];
-        }
-    }
+    // The root itself for the empty path, as a clip's own track names it.
+    Transform? Find(string path) => path.Length == 0 ? root : root.Find(path);
 
     int ChannelOf(Transform t, int part)
     {

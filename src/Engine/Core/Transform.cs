@@ -128,16 +128,24 @@ public sealed class Transform
     /// <summary>Finds a child by name, or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
-        Transform? t = this;
-        foreach (var part in path.Split('/'))
+        // Walked as spans: a path is looked up without splitting it into new strings.
+        Transform t = this;
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t!.children)
-                if (c.GameObject.Name == part) { next = c; break; }
+            foreach (var c in t.children)
+            {
+                var name = c.GameObject.Name;
+                if (name != null && name.AsSpan().SequenceEqual(part)) { next = c; break; }
+            }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)

@@ -96,8 +96,12 @@ public sealed class InputState
     public float ScopedAimRatio
     {
         get => scopedAimRatio;
-        set => scopedAimRatio = float.IsFinite(value) ? Math.Clamp(value, MinScopedAimRatio, MaxScopedAimRatio) : 1f;
+        set => scopedAimRatio = ClampScopedAimRatio(value);
     }
+
+    /// <summary>A scoped aiming ratio kept in [<see cref="MinScopedAimRatio"/>, <see cref="MaxScopedAimRatio"/>]; not finite reads as 1.</summary>
+    public static float ClampScopedAimRatio(float ratio) =>
+        float.IsFinite(ratio) ? Math.Clamp(ratio, MinScopedAimRatio, MaxScopedAimRatio) : 1f;
 
     /// <summary>The player's invert-Y setting: devices turn their up-down aiming the other way (the bot, feeding the axes itself, is not turned).</summary>
     public bool InvertY { get; set; }

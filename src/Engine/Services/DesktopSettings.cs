@@ -26,7 +26,7 @@ public sealed class DesktopSettings
     public float ScopedAimRatio
     {
         get => scopedAimRatio;
-        set => scopedAimRatio = float.IsFinite(value) ? Math.Clamp(value, InputState.MinScopedAimRatio, InputState.MaxScopedAimRatio) : 1f;
+        set => scopedAimRatio = InputState.ClampScopedAimRatio(value);
     }
 
     /// <summary>The scope is up only while its key is held, instead of each press toggling it.</summary>

@@ -26,16 +26,30 @@ public class Controller : Component
     GameManager? manager;
     readonly TextCache ammoText = new();
 
-    /// <summary>Magazine size for a weapon object's name, or null for names without one.</summary>
-    public static int? Capacity(string weaponName) => GunData.ByObject(weaponName)?.Rounds;
-
     /// <summary>The push this barrel gives its projectile: its gun's (the minigun's "Gun" 6000, the "Launcher" 5000, the rest 7000).</summary>
     public float Push => Gun.Push;
 
-    string WeaponName => Transform.Parent?.GameObject.Name ?? "";
+    // The weapon object a barrel sits on never changes once the weapons are built: its gun is found once.
+    GunData? ownGun;
+    bool ownGunFound;
+    GunData? OwnGun
+    {
+        get
+        {
+            if (!ownGunFound)
+            {
+                ownGun = GunData.ByObject(Transform.Parent?.GameObject.Name ?? "");
+                ownGunFound = true;
+            }
+            return ownGun;
+        }
+    }
+
+    // Magazine size of the barrel's gun, or null for a barrel outside the five weapons.
+    int? Capacity => OwnGun?.Rounds;
 
     // A barrel outside the five weapons reloads as the rifle does.
-    GunData Gun => GunData.ByObject(WeaponName) ?? GunData.Rifle;
+    GunData Gun => OwnGun ?? GunData.Rifle;
 
     GameManager? Manager => manager != null && !manager.IsDestroyed ? manager : (manager = GameManager.Of(World));
 
@@ -61,7 +75,7 @@ public class Controller : Component
         }
         var gm = Manager;
         if (gm == null) return;
-        if (Capacity(WeaponName) is int cap && gm.ammoAmount != null) gm.ammoAmount.MaxValue = cap;
+        if (Capacity is int cap && gm.ammoAmount != null) gm.ammoAmount.MaxValue = cap;
         if (gm.Ammo != null) gm.Ammo.Value = ammoText.Number(maxAmmo);
     }
 
@@ -69,7 +83,7 @@ public class Controller : Component
     public bool Reloading => IsInvoking(nameof(ReloadingAmmo)) || IsInvoking(nameof(DelayInReload));
 
     /// <summary>True when the magazine holds its whole capacity (or the weapon has none).</summary>
-    public bool Full => Capacity(WeaponName) is not int cap || maxAmmo >= cap;
+    public bool Full => Capacity is not int cap || maxAmmo >= cap;
 
     /// <summary>One shot, if a round is left and no reload is under way.</summary>
     public void Fire()
@@ -149,7 +163,7 @@ public class Controller : Component
 
     public void ReloadingAmmo()
     {
-        if (Capacity(WeaponName) is int cap)
+        if (Capacity is int cap)
         {
             maxAmmo = cap;
             var gm = Manager;

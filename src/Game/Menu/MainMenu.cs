@@ -132,26 +132,11 @@ public partial class MainMenu : Component
         lvlSlider.Value = prefs.GetInt(PrefKeys.Level);
     }
 
-    /// <summary>The button shown while sound is on: turns it off.</summary>
-    public void SoundOn() => StoreSwitch(PrefKeys.SoundOn, PrefKeys.False);
-    /// <summary>The button shown while sound is off: turns it on.</summary>
-    public void SoundOff() => StoreSwitch(PrefKeys.SoundOn, PrefKeys.True);
-    /// <summary>The button shown while music is on: turns it off.</summary>
-    public void MusicOn() => StoreSwitch(PrefKeys.MusicOn, PrefKeys.False);
-    /// <summary>The button shown while music is off: turns it on.</summary>
-    public void MusicOff() => StoreSwitch(PrefKeys.MusicOn, PrefKeys.True);
-
     /// <summary>A one-shot of the menu's own source, only while sound is on.</summary>
     void PlayEffect(AudioClip? clip)
     {
         if (!SavedState.IsOn(World.Prefs, PrefKeys.SoundOn)) return;
         audioSource?.PlayOneShot(clip, 0.9f);
-    }
-
-    void StoreSwitch(string key, string value)
-    {
-        World.Prefs.SetString(key, value);
-        World.Prefs.Flush();
     }
 
     /// <summary>The player left the level panel; it is no longer held open for a return from a level.</summary>

@@ -33,15 +33,24 @@ public static class LoadingScene
         AdmobRewarded = "vornhal/rewarded",
     };
 
-    public static void Build(World w)
+    /// <summary>
+    /// Starts making on workers what scene <paramref name="next"/> plays from its first frame: the menu's music,
+    /// or the chosen level's band music and its sounds.
+    /// </summary>
+    public static void PrepareFor(int next)
     {
-        // The next scene's music (and a level's sounds) are made while this screen shows, not in its first frame.
-        if (!GUI_LoadingScreen.firstTime) Music.PrepareInBackground();
-        else if (GUI_LoadingScreen.levelToLoad == SceneNumbers.Level)
+        if (next == SceneNumbers.Level)
         {
             Music.PrepareInBackground(LevelTable.Band(MainMenu.currentLevel));
             Sounds.PrepareInBackground();
         }
+        else if (next == SceneNumbers.Menu) Music.PrepareInBackground();
+    }
+
+    public static void Build(World w)
+    {
+        // The next scene's music (and a level's sounds) are made while this screen shows, not in its first frame.
+        PrepareFor(GUI_LoadingScreen.firstTime ? GUI_LoadingScreen.levelToLoad : SceneNumbers.Menu);
 
         // Built before the loading screen, so it has started (and cleared its flags) before the first request.
         w.Create("AdsManager").AddComponent(NewController());

@@ -30,7 +30,7 @@ public sealed class FrameStats
     }
 
     /// <summary>How the last frame's time split: the world's frame, the 3D view, the other parts, presenting; and what the 3D view allocated.</summary>
-    public void AddPhases(double world, double view, double parts, double present, long viewAllocated)
+    void AddPhases(double world, double view, double parts, double present, long viewAllocated)
     {
         if (phases == worldMs.Length) return;
         worldMs[phases] = world;
