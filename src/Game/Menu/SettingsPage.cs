@@ -98,12 +98,14 @@ public class SettingsPage : Component
         var s = World.Settings.Current;
         switch (which)
         {
-            case nameof(s.InvertY): s.InvertY = !s.InvertY; PlayerSettings.ApplyAim(World); break;
+            case nameof(s.InvertY): s.InvertY = !s.InvertY; break;
             case nameof(s.HoldToScope): s.HoldToScope = !s.HoldToScope; break;
             case nameof(s.Fullscreen): s.Fullscreen = !s.Fullscreen; break;
             case nameof(s.VSync): s.VSync = !s.VSync; break;
             case nameof(s.ShowFps): s.ShowFps = !s.ShowFps; break;
         }
+        // The input layer keeps its own copy of the aim switches: it takes each change at once.
+        PlayerSettings.ApplyAim(World);
         World.Settings.Save();
         Refresh();
     }

@@ -52,6 +52,10 @@ public class SettingsPageTests
         var store = (MemoryDesktopSettings)f.World.Settings;
         f.Click("Invert Y Button");
         Assert.True(f.World.Input.InvertY);
+        // Hold-to-scope takes effect in the level at once, not at the next start.
+        bool held = f.World.Input.HoldToScope;
+        f.Click("Hold To Scope Button");
+        Assert.Equal(!held, f.World.Input.HoldToScope);
         page.scopedAim.Value = 2f;
         Assert.Equal(2f, f.World.Input.ScopedAimRatio);
         f.Click("Settings Close Button");
