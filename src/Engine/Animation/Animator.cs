@@ -106,6 +106,19 @@ public sealed class Animator : Component
         if (StateNamed(stateName) is AnimatorState s) Go(s, seconds, 0f);
     }
 
+    /// <summary>
+    /// Every state's player and its clip's paths are made when the figure first exists (it is built whole by then),
+    /// so a figure enabled later, a soldier stepping off its boat, makes nothing in that frame.
+    /// </summary>
+    protected internal override void OnCreate()
+    {
+        if (controller == null) return;
+        blender ??= new PoseBlender(Transform);
+        var states = controller.States;
+        layers.EnsureCapacity(states.Count);
+        for (int i = 0; i < states.Count; i++) blender.BindingFor(RunOf(states[i]));
+    }
+
     protected internal override void OnEnable() => EnterDefault();
 
     protected internal override void OnLateUpdate()
@@ -196,12 +209,7 @@ public sealed class Animator : Component
     {
         if (gameObject == null) return;
         int frame = Time.FrameCount;
-        if (!runs.TryGetValue(state, out var run))
-        {
-            var clip = state.Clip ?? Empty;
-            run = new AnimationState(clip, state.Name) { WrapMode = clip.WrapMode == WrapMode.Loop ? WrapMode.Loop : WrapMode.Clamp };
-            runs[state] = run;
-        }
+        var run = RunOf(state);
         run.Speed = state.Speed;
         bool layered = layers.Contains(run);
         double start = overshoot * (double)state.Speed;
@@ -225,6 +233,17 @@ public sealed class Animator : Component
         }
         current = state;
         currentRun = run;
+    }
+
+    AnimationState RunOf(AnimatorState state)
+    {
+        if (!runs.TryGetValue(state, out var run))
+        {
+            var clip = state.Clip ?? Empty;
+            run = new AnimationState(clip, state.Name) { WrapMode = clip.WrapMode == WrapMode.Loop ? WrapMode.Loop : WrapMode.Clamp };
+            runs[state] = run;
+        }
+        return run;
     }
 
     AnimatorState? StateNamed(string name)

@@ -70,6 +70,12 @@ public abstract class Component
     /// <summary>Calls the operation after <paramref name="seconds"/>, then every <paramref name="repeat"/> seconds.</summary>
     public void InvokeRepeating(string operation, float seconds, float repeat) => World.Scheduler.AddDelayed(this, operation, seconds, repeat);
 
+    /// <summary>Looks the operations up now (once per type and name), so their first <see cref="Invoke"/> in a busy frame finds them ready.</summary>
+    public void PrepareInvoke(params string[] operations)
+    {
+        foreach (var op in operations) MethodCache.Find(GetType(), op);
+    }
+
     public void CancelInvoke(string operation) => World.Scheduler.CancelDelayed(this, operation);
     public void CancelInvoke() => World.Scheduler.CancelDelayed(this, null);
     public bool IsInvoking(string operation) => World.Scheduler.IsInvoking(this, operation);

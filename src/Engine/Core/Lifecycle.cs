@@ -182,7 +182,8 @@ internal sealed class Lifecycle
 /// <summary>An array with stable slots and lazy compaction, so components can come and go mid-iteration.</summary>
 internal sealed class SlotList
 {
-    public Component?[] Items = new Component?[64];
+    // Room for a busy level's components from the start: a fight coming to its peak grows nothing.
+    public Component?[] Items = new Component?[1024];
     public int Count;
     int holes;
 

@@ -13,15 +13,27 @@ public sealed class Scheduler
         public double Due;
         public float Repeat;
         public bool Cancelled;
+        /// <summary>In the waiting list; one that is not, once the running pass is over, goes back to the spares.</summary>
+        public bool Queued;
+        public bool Spare;
     }
 
     readonly World world;
     readonly List<Delayed> delayed = new();
     readonly List<Delayed> dueNow = new();
+    // Calls that ended are kept for later ones, so a reload or a landing allocates nothing. While the due calls
+    // run, the ones that end wait until the pass is over: a call asked for during it must not take one still in it.
+    readonly Stack<Delayed> spareCalls = new();
+    readonly List<Delayed> endedWhileRunning = new();
+    bool runningDue;
     readonly List<Routine> routines = new();
     readonly List<Routine> endOfFrame = new();
 
-    internal Scheduler(World world) { this.world = world; }
+    internal Scheduler(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < 16; i++) spareCalls.Push(new Delayed { Spare = true });
+    }
 
     /// <summary>Delayed calls waiting to run.</summary>
     public int PendingCalls => delayed.Count;
@@ -36,7 +48,14 @@ public sealed class Scheduler
             world.Log.Warn($"Invoke: {owner.GetType().Name} has no operation named {name}");
             return;
         }
-        var d = new Delayed { Owner = owner, Name = name, Call = call, Due = world.Time.GameTimeExact + Math.Max(0f, seconds), Repeat = repeat };
+        var d = spareCalls.Count > 0 ? spareCalls.Pop() : new Delayed();
+        d.Spare = false;
+        d.Cancelled = false;
+        d.Owner = owner;
+        d.Name = name;
+        d.Call = call;
+        d.Due = world.Time.GameTimeExact + Math.Max(0f, seconds);
+        d.Repeat = repeat;
         Insert(d);
     }
 
@@ -46,6 +65,17 @@ public sealed class Scheduler
         int i = delayed.Count;
         while (i > 0 && delayed[i - 1].Due > d.Due) i--;
         delayed.Insert(i, d);
+        d.Queued = true;
+    }
+
+    void Ended(Delayed d)
+    {
+        if (runningDue) { endedWhileRunning.Add(d); return; }
+        if (d.Queued || d.Spare) return;
+        d.Spare = true;
+        d.Owner = null!;
+        d.Call = null;
+        spareCalls.Push(d);
     }
 
     internal void CancelDelayed(Component owner, string? name)
@@ -53,7 +83,13 @@ public sealed class Scheduler
         for (int i = delayed.Count - 1; i >= 0; i--)
         {
             var d = delayed[i];
-            if (d.Owner == owner && (name == null || d.Name == name)) { d.Cancelled = true; delayed.RemoveAt(i); }
+            if (d.Owner == owner && (name == null || d.Name == name))
+            {
+                d.Cancelled = true;
+                delayed.RemoveAt(i);
+                d.Queued = false;
+                Ended(d);
+            }
         }
         foreach (var d in dueNow) if (d.Owner == owner && (name == null || d.Name == name)) d.Cancelled = true;
     }
@@ -145,8 +181,10 @@ public sealed class Scheduler
         while (delayed.Count > 0 && delayed[0].Due <= now + 1e-9)
         {
             dueNow.Add(delayed[0]);
+            delayed[0].Queued = false;
             delayed.RemoveAt(0);
         }
+        runningDue = true;
         for (int i = 0; i < dueNow.Count; i++)
         {
             var d = dueNow[i];
@@ -154,7 +192,11 @@ public sealed class Scheduler
             if (d.Repeat > 0f) { d.Due += d.Repeat; Insert(d); }
             world.Lifecycle.Guard(d.Owner, d.Call!);
         }
+        runningDue = false;
+        for (int i = 0; i < dueNow.Count; i++) Ended(dueNow[i]);
+        for (int i = 0; i < endedWhileRunning.Count; i++) Ended(endedWhileRunning[i]);
         dueNow.Clear();
+        endedWhileRunning.Clear();
 
         int n = routines.Count;
         for (int i = 0; i < n; i++)

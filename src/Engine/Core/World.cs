@@ -17,13 +17,15 @@ namespace Vornhal.Engine;
 /// </summary>
 public sealed partial class World
 {
-    readonly List<GameObject> roots = new();
+    // Sized for a level and its fight: the shots and effects alive at the busiest moment are roots too.
+    readonly List<GameObject> roots = new(1024);
     readonly List<GameObject> all = new();
     readonly Dictionary<string, List<GameObject>> byTag = new();
     readonly Dictionary<int, Action<World>> scenes = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
-    readonly List<(GameObject obj, double due, int life)> delayedDestroy = new();
+    // Every shot and effect of a fight waits here for its end: sized for a busy one.
+    readonly List<(GameObject obj, double due, int life)> delayedDestroy = new(256);
     int pendingScene = -1;
     double fixedAccumulator;
 
@@ -42,6 +44,7 @@ public sealed partial class World
         Lifecycle = new Lifecycle(this);
         Input = new InputState();
         Run.MakeCurrent();
+        FirstUse.Warm();
         EngineSystems.AddTo(this);
         foreach (var make in services.Systems) AddSystem(make(this));
     }

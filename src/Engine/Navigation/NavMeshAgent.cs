@@ -14,7 +14,8 @@ public sealed class NavMeshAgent : Component
     /// <summary>Movement beyond the stopping point on arrival, so the remaining distance ends at or below it.</summary>
     const float ArrivalSlack = 1e-3f;
 
-    readonly List<Vector3> corners = new();
+    // Room for a long route across the beach, so an agent's first paths grow nothing.
+    readonly List<Vector3> corners = new(32);
     // Horizontal length of the legs after the first remaining corner.
     float legsAfterNext;
     float pace;

@@ -37,12 +37,13 @@ internal static class JitterCapacity
 
     /// <summary>
     /// Jitter's continuous detection keeps a record per fast body it sweeps, made the first time that many are swept
-    /// in one step. An empty world steps once with that many fast spheres far below everything, then drops them.
+    /// in one step, and each record's list of hits grows at its first hit. An empty world steps once with that many
+    /// fast spheres far below everything, each into a plate of its own, then drops them all.
     /// </summary>
     public static void WarmSweeps(JitterWorld world)
     {
-        var fast = new RigidBody[FastBodies];
-        for (int i = 0; i < fast.Length; i++)
+        var made = new RigidBody[2 * FastBodies];
+        for (int i = 0; i < FastBodies; i++)
         {
             var b = world.CreateRigidBody();
             b.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.1f));
@@ -50,10 +51,16 @@ internal static class JitterCapacity
             b.AffectedByGravity = false;
             b.EnableCcd = true;
             b.Velocity = new Jitter2.LinearMath.JVector(0f, 0f, 100f);
-            fast[i] = b;
+            // 1 m ahead: the step's 2 m sweep meets it.
+            var plate = world.CreateRigidBody();
+            plate.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f, 1f, 0.2f));
+            plate.Position = new Jitter2.LinearMath.JVector(i * 100f, -1e5f, 1f);
+            plate.MotionType = MotionType.Static;
+            made[2 * i] = b;
+            made[2 * i + 1] = plate;
         }
         world.Step(0.02f, multiThread: false);
-        foreach (var b in fast) world.Remove(b);
+        foreach (var b in made) world.Remove(b);
     }
 
     public static void SizeWorld(JitterWorld world)

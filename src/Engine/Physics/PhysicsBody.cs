@@ -16,6 +16,14 @@ internal sealed class PhysicsBody
         Frame = frame;
     }
 
+    /// <summary>A record made to be kept as a spare: it has no frame until a body takes it.</summary>
+    public static PhysicsBody Spare(RigidBody body)
+    {
+        var rec = new PhysicsBody(body, null, null!);
+        rec.Colliders.EnsureCapacity(2);
+        return rec;
+    }
+
     /// <summary>Takes the record (and its Jitter body) for a new body, every field as a fresh record has it.</summary>
     public void Reset(Rigidbody? owner, Transform frame)
     {

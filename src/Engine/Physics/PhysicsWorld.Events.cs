@@ -14,12 +14,13 @@ public sealed partial class PhysicsWorld
     // Contact bits: currently valid (0-3) or used by the last solve (4-7).
     const uint AnyContact = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
 
-    readonly Dictionary<ColliderPair, ContactState> touching = new();
-    readonly List<ColliderPair> separated = new();
+    // Sized for a fight's worth of touching pairs and entries, so a busy step grows nothing.
+    readonly Dictionary<ColliderPair, ContactState> touching = new(128);
+    readonly List<ColliderPair> separated = new(64);
     // Trigger pairs overlapping after the last step, rebuilt every step.
-    HashSet<ColliderPair> triggersBefore = new(), triggersNow = new();
-    readonly List<ContactEvent> contactEvents = new();
-    readonly List<TriggerEvent> triggerEvents = new();
+    HashSet<ColliderPair> triggersBefore = new(256), triggersNow = new(256);
+    readonly List<ContactEvent> contactEvents = new(64);
+    readonly List<TriggerEvent> triggerEvents = new(64);
     readonly List<IDynamicTreeProxy> proxies = new();
     int stepIndex;
 
@@ -173,7 +174,7 @@ public sealed partial class PhysicsWorld
         {
             var t = colliders[i];
             if (!t.IsTrigger) continue;
-            t.overlapping ??= new List<(Collider, int)>();
+            t.overlapping ??= new List<(Collider, int)>(OverlapRoom);
             if (t.changedSinceSeen || QueryEveryTrigger) QueryTrigger(t);
             else UpdateTrigger(t);
         }
@@ -190,6 +191,8 @@ public sealed partial class PhysicsWorld
     }
 
     readonly List<Collider> changedColliders = new();
+    /// <summary>Overlaps a trigger holds before its list grows.</summary>
+    const int OverlapRoom = 8;
     /// <summary>Every trigger queries the tree each step (the plain way, kept to check the incremental one against).</summary>
     internal bool QueryEveryTrigger;
     int seenLayerVersion;

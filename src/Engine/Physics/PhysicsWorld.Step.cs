@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         stepIndex++;
         CheckMovedColliders();
         Flush();
+        MakeWantedSpares();
         UpdateMasses();
         RefreshLayers();
         DriveBodies(dt);

@@ -12,8 +12,8 @@ public sealed partial class PhysicsWorld
 
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPost;
-    readonly List<SweptTrigger> sweptTriggers = new();
-    readonly List<SweptTrigger> sweepFound = new();
+    readonly List<SweptTrigger> sweptTriggers = new(32);
+    readonly List<SweptTrigger> sweepFound = new(32);
     PhysicsBody? sweepBody;
     Collider? sweepCollider;
     Vector3 sweepDirection;

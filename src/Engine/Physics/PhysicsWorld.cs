@@ -25,8 +25,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     Vector3 gravity = new(0f, -9.81f, 0f);
     readonly LayerMatrix layers = new();
 
-    readonly List<PhysicsBody> movers = new();
-    readonly List<PhysicsBody> statics = new();
+    // Sized for a level's fight, so a group coming out grows nothing.
+    readonly List<PhysicsBody> movers = new(256);
+    readonly List<PhysicsBody> statics = new(256);
     readonly List<Collider> colliders = new();
     readonly List<Collider> pendingColliders = new();
     readonly List<Rigidbody> pendingBodies = new();
@@ -81,6 +82,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         jitter?.Dispose();
         jitter = null;
         spareBodies.Clear();
+        sparesWanted = 0;
     }
 
     JitterWorld CreateJitter()
@@ -258,12 +260,69 @@ public sealed partial class PhysicsWorld : WorldSystem
     const int MaxSpareBodies = 64;
     readonly Queue<PhysicsBody> spareBodies = new(MaxSpareBodies);
     FreshBody fresh;
+    // Spares asked for by copies made ahead (made at the next step, after the scene's own bodies took theirs),
+    // and how many are kept: never fewer than those copies can hold at once.
+    int sparesWanted, spareCap = MaxSpareBodies;
+
+    /// <summary>
+    /// Makes ahead what a copy kept for later (a pooled shot or effect, built inactive) needs when it first joins the
+    /// world: its colliders' shapes and trigger lists now, and a spare body for each body it will have at the next
+    /// step. Its first life then builds nothing in the physics world. A copy spawned at another scale makes its shapes then.
+    /// </summary>
+    public void Prepare(GameObject copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        scratchColliders.Clear();
+        copy.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        int bodies = 0;
+        foreach (var c in scratchColliders)
+        {
+            if (c.IsTrigger) c.overlapping ??= new List<(Collider, int)>(OverlapRoom);
+            if (c.keptShape == null && c.CreatePrimitive(Collider.AbsScale(c.Transform)) is { } primitive)
+            {
+                c.keptShape = new ColliderShape(c, primitive, JVector.Zero, JMatrix.Identity);
+                c.shapes.EnsureCapacity(1);
+            }
+            if (!HasBodyAbove(c, copy)) bodies++;
+        }
+        scratchColliders.Clear();
+        foreach (var rb in copy.GetComponentsInChildren<Rigidbody>(includeInactive: true)) if (rb.Enabled) bodies++;
+        sparesWanted += bodies;
+    }
+
+    /// <summary>Whether an enabled Rigidbody on the collider's object or above it, within the copy, will own it.</summary>
+    static bool HasBodyAbove(Collider c, GameObject copy)
+    {
+        if (c.IsStaticOnly) return false;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is Rigidbody rb && rb.Enabled) return true;
+            if (t.GameObject == copy) break;
+        }
+        return false;
+    }
+
+    /// <summary>Tops the spares up to what copies made ahead asked for, once the scene's own bodies have taken theirs.</summary>
+    void MakeWantedSpares()
+    {
+        if (sparesWanted == 0) return;
+        spareCap = Math.Max(MaxSpareBodies, sparesWanted);
+        while (spareBodies.Count < sparesWanted)
+        {
+            var body = Jitter.CreateRigidBody();
+            JitterCapacity.SizeBody(body);
+            if (!fresh.Known) fresh = FreshBody.Of(body);
+            Retire(PhysicsBody.Spare(body));
+        }
+        sparesWanted = 0;
+    }
 
     /// <summary>A body out of the world: removed from Jitter, or kept as a spare.</summary>
     void Retire(PhysicsBody rec)
     {
         var jb = rec.Body;
-        if (spareBodies.Count >= MaxSpareBodies)
+        if (spareBodies.Count >= spareCap)
         {
             Jitter.Remove(jb);
             return;

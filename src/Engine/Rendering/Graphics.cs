@@ -8,8 +8,9 @@ public sealed class Graphics
     public RenderSettings Settings { get; } = new();
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public List<Camera> Cameras { get; } = new();
-    public List<Light> Lights { get; } = new();
-    public List<ParticleSystem> Particles { get; } = new();
+    // Sized for a fight's flashes and emitters, so the first busy moment grows nothing.
+    public List<Light> Lights { get; } = new(64);
+    public List<ParticleSystem> Particles { get; } = new(256);
     public List<Terrain> Terrains { get; } = new();
 
     /// <summary>Grows whenever a renderer comes or goes; static batches are rebuilt when it moves.</summary>

@@ -48,20 +48,23 @@ public sealed class ParticleSystem : Component
     public bool IsPlaying { get; private set; }
 
     /// <summary>The most particles the settings keep alive at once: the burst and what the rate keeps up over the longest life.</summary>
-    public int PeakCount
+    public int PeakCount => PeakAt(Rate);
+
+    int PeakAt(float rate)
     {
-        get
-        {
-            double byRate = Math.Ceiling(Math.Max(0f, Rate) * Math.Max(0f, Lifetime) * (1f + Math.Max(0f, LifetimeJitter)));
-            double peak = Math.Max(0, BurstCount) + byRate + 1;
-            return (int)Math.Clamp(peak, 1, Math.Max(MaxParticles, 1));
-        }
+        double byRate = Math.Ceiling(Math.Max(0f, rate) * Math.Max(0f, Lifetime) * (1f + Math.Max(0f, LifetimeJitter)));
+        double peak = Math.Max(0, BurstCount) + byRate + 1;
+        return (int)Math.Clamp(peak, 1, Math.Max(MaxParticles, 1));
     }
 
     /// <summary>Makes room for <see cref="PeakCount"/> particles now, so playing later allocates nothing; live ones are kept.</summary>
-    public void Reserve()
+    public void Reserve() => ReserveForRate(Rate);
+
+    /// <summary>Makes room for the most particles alive at once at <paramref name="rate"/>, for an emitter whose rate its owner raises later.</summary>
+    public void ReserveForRate(float rate)
     {
-        if (particles.Length < PeakCount) Array.Resize(ref particles, PeakCount);
+        int peak = PeakAt(rate);
+        if (particles.Length < peak) Array.Resize(ref particles, peak);
     }
 
     protected internal override void OnCreate() => Reserve();

@@ -13,18 +13,26 @@ public class ViewSafeBurst : Component
     public float near = 8f;
     public float shrink = 0.25f;
 
+    // Kept across a pooled copy's lives: a blast at the view finds its parts without allocating.
+    [KeptOnReuse] readonly List<ParticleSystem> emitters = new(16);
+    [KeptOnReuse] readonly List<Light> lights = new(2);
+
     protected override void OnCreate()
     {
         var cam = World.Graphics.ActiveCamera;
         if (cam == null || Vector3.Distance(cam.Transform.Position, Transform.Position) > near) return;
-        foreach (var ps in GameObject.GetComponentsInChildren<ParticleSystem>(true))
+        emitters.Clear();
+        lights.Clear();
+        GameObject.GetComponentsInChildren(emitters, includeInactive: true);
+        GameObject.GetComponentsInChildren(lights, includeInactive: true);
+        foreach (var ps in emitters)
         {
             ps.StartSize *= shrink;
             ps.EndSize *= shrink;
             ps.Speed *= shrink;
             ps.BurstCount = Math.Max(1, ps.BurstCount / 3);
         }
-        foreach (var l in GameObject.GetComponentsInChildren<Light>(true)) l.Intensity *= 0.5f;
+        foreach (var l in lights) l.Intensity *= 0.5f;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             var c = Transform.GetChild(i);

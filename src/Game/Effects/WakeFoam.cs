@@ -16,6 +16,9 @@ public class WakeFoam : Component
     Vector3 last;
     bool seen;
 
+    // Room for the fastest wake now: the boat speeds up in the middle of the fight.
+    protected override void OnCreate() => GetComponent<ParticleSystem>()?.ReserveForRate(maxRate);
+
     protected override void OnStart() => foam = GetComponent<ParticleSystem>();
 
     protected override void OnUpdate()

@@ -18,6 +18,15 @@ public class CheckDestination : Component
     // Looked up at each release into lists kept from the last one.
     readonly List<GameObject> positions = new(32), soldiers = new(64);
 
+    protected override void OnCreate()
+    {
+        PrepareInvoke(nameof(MoveNow));
+        // The positions as the carrier comes out; a release finds them unchanged and keeps this array.
+        World.FindAllWithTag(Tags.EnemyPos, positions);
+        ePos = positions.ToArray();
+        positions.Clear();
+    }
+
     protected override void OnTrigger(Collider other)
     {
         if (!other.GameObject.CompareTag(Tags.Stop)) return;

@@ -21,8 +21,8 @@ public static class RandomGeneration
     {
         if (numList == null)
         {
-            numList = new List<int>();
             float quota = GameManager.Of(world)?.enemyCount?.MaxValue ?? 0f;
+            numList = new List<int>(quota > 0f && quota < 4096f ? (int)MathF.Ceiling(quota) : 0);
             for (int n = 0; n < quota; n++) numList.Add(n);
         }
         if (numList.Count == 0)

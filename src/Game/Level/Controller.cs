@@ -53,6 +53,8 @@ public class Controller : Component
 
     GameManager? Manager => manager != null && !manager.IsDestroyed ? manager : (manager = GameManager.Of(World));
 
+    protected override void OnCreate() => PrepareInvoke(nameof(DelayInReload), nameof(ReloadingAmmo), nameof(PlayReloadSnd));
+
     protected override void OnStart()
     {
         timer = 0f;

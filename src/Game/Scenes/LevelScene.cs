@@ -112,6 +112,8 @@ public static class LevelScene
         gm.enemyPos = positions;
         gm.skybox = Environment.Skies();
         Sounds.PrepareForLevel();
+        // The run's dice for sounds, made now rather than at the first shot.
+        SoundVariety.RandomOf(w);
         gm.deathSOund = Sounds.Death;
         gm.winSting = Sounds.WinSting;
         gm.lossSting = Sounds.LossSting;

@@ -83,6 +83,7 @@ public static class PoolWarmup
                 // Under the inactive holder nothing is created, so its emitters make their room here.
                 copy.GetComponentsInChildren(emitters, includeInactive: true);
                 foreach (var ps in emitters) ps.Reserve();
+                w.Physics.Prepare(copy);
                 w.Destroy(copy);
             }
         }
