@@ -7,7 +7,8 @@ namespace Vornhal.Engine;
 internal sealed class Lifecycle
 {
     readonly World world;
-    readonly List<Component> startQueue = new();
+    // A volley's copies all queue their starts in one frame.
+    readonly List<Component> startQueue = new(256);
     internal readonly SlotList updates = new(), lateUpdates = new(), fixedUpdates = new();
     readonly List<Component> buildPending = new();
     int buildDepth;

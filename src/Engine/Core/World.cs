@@ -22,8 +22,9 @@ public sealed partial class World
     readonly List<GameObject> all = new();
     readonly Dictionary<string, List<GameObject>> byTag = new();
     readonly Dictionary<int, Action<World>> scenes = new();
-    readonly List<GameObject> destroyQueue = new();
-    readonly List<Component> componentDestroyQueue = new();
+    // A blast can end a crowd of things in one frame.
+    readonly List<GameObject> destroyQueue = new(64);
+    readonly List<Component> componentDestroyQueue = new(16);
     // Every shot and effect of a fight waits here for its end: sized for a busy one.
     readonly List<(GameObject obj, double due, int life)> delayedDestroy = new(256);
     int pendingScene = -1;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JitterWorld = Jitter2.World;
 
@@ -61,6 +62,21 @@ internal static class JitterCapacity
         }
         world.Step(0.02f, multiThread: false);
         foreach (var b in made) world.Remove(b);
+    }
+
+    /// <summary>
+    /// The first distance and overlap queries on a thread make their scratch; asked once here, on the thread that
+    /// makes the world, they are ready when a fight's first pair parts or first trigger is entered.
+    /// </summary>
+    public static void WarmQueries()
+    {
+        // Typed as the adapter types them, so the same code is made ready.
+        RigidBodyShape a = new Jitter2.Collision.Shapes.SphereShape(0.1f), b = new Jitter2.Collision.Shapes.BoxShape(1f);
+        var turn = Jitter2.LinearMath.JQuaternion.Identity;
+        var at = Jitter2.LinearMath.JVector.Zero;
+        var apart = new Jitter2.LinearMath.JVector(2f, 0f, 0f);
+        Jitter2.Collision.NarrowPhase.Distance(in a, in b, in turn, in turn, in at, in apart, out _, out _, out _, out float _);
+        Jitter2.Collision.NarrowPhase.Overlap(in a, in b, in turn, in turn, in at, in apart);
     }
 
     public static void SizeWorld(JitterWorld world)

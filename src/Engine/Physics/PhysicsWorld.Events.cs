@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     HashSet<ColliderPair> triggersBefore = new(256), triggersNow = new(256);
     readonly List<ContactEvent> contactEvents = new(64);
     readonly List<TriggerEvent> triggerEvents = new(64);
-    readonly List<IDynamicTreeProxy> proxies = new();
+    readonly List<IDynamicTreeProxy> proxies = new(64);
     int stepIndex;
 
     /// <summary>

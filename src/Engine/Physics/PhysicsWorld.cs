@@ -28,9 +28,10 @@ public sealed partial class PhysicsWorld : WorldSystem
     // Sized for a level's fight, so a group coming out grows nothing.
     readonly List<PhysicsBody> movers = new(256);
     readonly List<PhysicsBody> statics = new(256);
-    readonly List<Collider> colliders = new();
-    readonly List<Collider> pendingColliders = new();
-    readonly List<Rigidbody> pendingBodies = new();
+    readonly List<Collider> colliders = new(256);
+    // A volley's copies all join in one frame.
+    readonly List<Collider> pendingColliders = new(64);
+    readonly List<Rigidbody> pendingBodies = new(64);
     readonly Dictionary<ulong, RigidBodyShape> shapesById = new();
     readonly List<Collider> scratchColliders = new();
     int nextColliderId;
@@ -98,6 +99,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         };
         JitterCapacity.SizeWorld(w);
         JitterCapacity.WarmSweeps(w);
+        JitterCapacity.WarmQueries();
         return w;
     }
 

@@ -220,4 +220,33 @@ public class AnimatorTests
         Assert.Single(host.Log.Lines, l => l.Contains("\"shut\""));
         Assert.Single(host.Log.Lines, l => l.Contains("\"open\""));
     }
+
+    [Fact]
+    public void A_craft_made_with_its_animator_off_comes_out_and_lowers_its_ramp_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        Craft Parked()
+        {
+            var craft = new Craft(host, LandingCraft());
+            craft.Animator.Enabled = false;
+            return craft;
+        }
+        void Land(Craft craft)
+        {
+            craft.Animator.Enabled = true;
+            host.Step(2);
+            craft.Animator.SetTrigger("lower");
+            host.Step(80);
+        }
+        // The first craft takes the steps' own first-call work.
+        var first = Parked();
+        host.Step(2);
+        Land(first);
+        var second = Parked();
+        host.Step(2);
+        long bytes = Vornhal.Testing.Allocations.Of(() => Land(second));
+        Assert.Equal("Down", second.Animator.CurrentStateName);
+        Assert.Equal(1f, second.Y, 3);
+        Assert.Equal(0, bytes);
+    }
 }

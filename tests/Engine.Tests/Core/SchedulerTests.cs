@@ -175,4 +175,61 @@ public class SchedulerTests
         Assert.Equal("hello", b.LastText);
         Assert.Equal(2.5f, a.LastNumber);
     }
+
+    /// <summary>At its call, cancels the calls due with it and asks for another.</summary>
+    sealed class Juggler : Component
+    {
+        public readonly List<string> Calls = new();
+        void Note(string what) => Calls.Add($"{what}@{Time.FrameCount}");
+        public void First()
+        {
+            Note("first");
+            CancelInvoke(nameof(Second));
+            CancelInvoke(nameof(Tick));
+            Invoke(nameof(Third), 0.1f);
+        }
+        public void Second() => Note("second");
+        public void Third() => Note("third");
+        public void Tick() => Note("tick");
+    }
+
+    [Fact]
+    public void Calls_cancelled_or_asked_for_while_due_calls_run_are_neither_run_then_nor_lost()
+    {
+        using var host = new HeadlessHost();
+        var j = host.World.Create("j").AddComponent(new Juggler());
+        host.Step(1);
+        // Due together, in the order asked: the first cancels the other two and asks for a third.
+        j.Invoke(nameof(Juggler.First), 0.5f);
+        j.Invoke(nameof(Juggler.Second), 0.5f);
+        j.InvokeRepeating(nameof(Juggler.Tick), 0.5f, 0.05f);
+        host.RunSeconds(1f);
+        Assert.Equal(2, j.Calls.Count);
+        Assert.StartsWith("first@", j.Calls[0]);
+        Assert.StartsWith("third@", j.Calls[1]);
+        int frame(string c) => int.Parse(c[(c.IndexOf('@') + 1)..]);
+        // A tenth of a second later at 60 frames a second, not in the pass that asked for it.
+        Assert.InRange(frame(j.Calls[1]) - frame(j.Calls[0]), 5, 7);
+        Assert.Equal(0, host.World.Scheduler.PendingCalls);
+    }
+
+    [Fact]
+    public void Delayed_calls_asked_for_and_cancelled_over_and_over_allocate_nothing()
+    {
+        var (host, p) = Make();
+        using var _ = host;
+        void Round()
+        {
+            p.Invoke(nameof(Probe.Ping), 0f);
+            p.Invoke(nameof(Probe.Ping), 5f);
+            p.CancelInvoke(nameof(Probe.Ping));
+            p.Invoke(nameof(Probe.Ping), 0f);
+            host.Step(1);
+        }
+        Round();
+        int pings = p.Pings;
+        long fewest = Vornhal.Testing.Allocations.Fewest(3, () => { for (int i = 0; i < 50; i++) Round(); });
+        Assert.Equal(pings + 150, p.Pings);
+        Assert.Equal(0, fewest);
+    }
 }

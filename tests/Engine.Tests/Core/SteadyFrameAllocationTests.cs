@@ -189,5 +189,61 @@ public class SteadyFrameAllocationTests
         travelled = balls[0].Transform.Position.Z;
         return bytes;
     }
-}
 
+    const int AheadCopies = 12;
+
+    [Fact]
+    public void Copies_made_ahead_fly_through_a_trigger_and_strike_without_allocating()
+    {
+        // A first world takes the runtime's own one-time work (first calls); the second world's physics is as new.
+        Burst(out _, out _);
+        long bytes = Burst(out int contacts, out int entries);
+        Assert.True(contacts >= AheadCopies, $"{contacts} contacts");
+        Assert.True(entries >= AheadCopies, $"{entries} trigger entries");
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>
+    /// A dozen pooled shots made ahead under an inactive holder, then all fired at once through a trigger at a wall,
+    /// the first time any of them is in the physics world.
+    /// </summary>
+    static long Burst(out int contacts, out int entries)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        Wall(w);
+        PhysicsScene.Box(w, "gate", new Vector3(0f, 1f, 4f), new Vector3(10f, 10f, 0.5f), trigger: true).AddComponent<Hits>();
+        var shot = new Template("Shot", w =>
+        {
+            var go = w.Create("Shot");
+            go.AddComponent(new SphereCollider { Radius = 0.05f });
+            go.AddComponent(new Rigidbody { Mass = 0.1f, UseGravity = false });
+            go.AddComponent(new Hits { DestroyOnHit = true });
+            return go;
+        }) { Poolable = true };
+        // A level's build leaves the world's own lists as large as its scenery: so does a crowd of boxes made and gone.
+        var crowd = w.Build(b => Enumerable.Range(0, 64).Select(k => PhysicsScene.Box(b, "crowd" + k, new Vector3(k * 3f, -50f, 0f), Vector3.One)).ToList());
+        host.Step(2);
+        foreach (var box in crowd) w.Destroy(box);
+        var holder = w.Create("ahead");
+        holder.SetActive(false);
+        for (int i = 0; i < AheadCopies; i++)
+        {
+            var copy = w.Spawn(shot, default, Quaternion.Identity, holder.Transform);
+            w.Physics.Prepare(copy);
+            w.Destroy(copy);
+        }
+        host.Step(30);
+        int c0 = Hits.Contacts, e0 = Hits.Entries;
+        long bytes = Allocations.Of(() =>
+        {
+            for (int i = 0; i < AheadCopies; i++)
+                w.Spawn(shot, new Vector3(i * 0.6f - 3.3f, 1f, 0f), Quaternion.Identity).GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 60f);
+            host.Step(60);
+        });
+        Assert.Equal(0, w.ExceptionCount);
+        contacts = Hits.Contacts - c0;
+        entries = Hits.Entries - e0;
+        return bytes;
+    }
+}
