@@ -56,6 +56,7 @@ sealed unsafe class ParticleBatch : IDisposable
         if (!any) return;
 
         Vector3 right = camera.Transform.Right, up = camera.Transform.Up;
+        var eye = BillboardEye.Of(camera);
         lit.SetSurface(true, true, Vector3.Zero);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -88,12 +89,10 @@ sealed unsafe class ParticleBatch : IDisposable
                     var tex = ps.Texture ?? DefaultTexture;
                     // Systems beyond the texture table share the last run's texture rather than vanish.
                     if (tex != key && (k != keyCount - 1 || Array.IndexOf(keys, tex, 0, keyCount) >= 0)) continue;
-                    int done = 0;
-                    while (done < ps.Count)
+                    int next = 0;
+                    while (next < ps.Count)
                     {
-                        int n = Billboards.Write(ps, done, right, up, positions, colors, uv, quads);
-                        done += n;
-                        quads += n;
+                        quads += Billboards.Write(ps, ref next, right, up, eye, positions, colors, uv, quads);
                         if (quads == QuadsPerMesh) { Flush(meshIndex++, quads, lit); quads = 0; }
                     }
                 }

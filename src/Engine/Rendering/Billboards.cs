@@ -2,34 +2,65 @@ using System.Numerics;
 
 namespace Vornhal.Engine;
 
+/// <summary>
+/// Where quads are seen from, for leaving out the ones that would wash over the whole view: the eye, the way it
+/// looks (unit) and the tangent of half its vertical field of view. The default sees every quad.
+/// </summary>
+public readonly record struct BillboardEye(Vector3 Position, Vector3 Forward, float TanHalfFov)
+{
+    public static BillboardEye Of(Camera camera) =>
+        new(camera.Transform.Position, camera.Transform.Forward, MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
+}
+
 /// <summary>Camera-facing quads for particles: four vertices each, wound clockwise as the camera sees them.</summary>
 public static class Billboards
 {
     /// <summary>
-    /// Writes the live particles of <paramref name="system"/>, from particle <paramref name="firstParticle"/>
-    /// on, as quads starting at quad <paramref name="firstQuad"/>, spanned by the camera's
-    /// <paramref name="right"/> and <paramref name="up"/> (unit vectors); stops when the spans are
-    /// full. Returns the quads written.
+    /// A quad this many view heights tall or more is left out; from one view height up it fades towards that. So
+    /// tall, only a flat wash of its middle shows, at the price of blending every pixel of the view: a puff
+    /// drifting through the eye no longer costs a frame.
+    /// </summary>
+    public const float WashHeights = 2f;
+
+    /// <summary>
+    /// Writes the live particles of <paramref name="system"/>, from particle <paramref name="next"/> on, as quads
+    /// starting at quad <paramref name="firstQuad"/>, spanned by the camera's <paramref name="right"/> and
+    /// <paramref name="up"/> (unit vectors), until the spans are full; returns the quads written. Seen from
+    /// <paramref name="eye"/>, quads behind it or <see cref="WashHeights"/> view heights tall are left out and taller
+    /// than one fade. <paramref name="next"/> moves past every particle looked at, written or left out.
     /// Corners go top left, top right, bottom right, bottom left, with texture coordinates (0,0) to (1,1).
     /// </summary>
-    public static int Write(ParticleSystem system, int firstParticle, Vector3 right, Vector3 up, Span<Vector3> positions, Span<Color32> colors, Span<Vector2> uv, int firstQuad)
+    public static int Write(ParticleSystem system, ref int next, Vector3 right, Vector3 up, in BillboardEye eye, Span<Vector3> positions, Span<Color32> colors, Span<Vector2> uv, int firstQuad)
     {
-        var live = system.Live[Math.Min(Math.Max(firstParticle, 0), system.Count)..];
-        int cap = Math.Min(Math.Min(positions.Length, colors.Length), uv.Length) / 4 - firstQuad;
-        int n = Math.Min(live.Length, Math.Max(cap, 0));
-        for (int i = 0; i < n; i++)
+        next = Math.Min(Math.Max(next, 0), system.Count);
+        var live = system.Live;
+        int cap = Math.Max(Math.Min(Math.Min(positions.Length, colors.Length), uv.Length) / 4 - firstQuad, 0);
+        bool seen = eye.TanHalfFov > 0f;
+        // Size over distance at which a quad is one view height tall.
+        float oneView = 2f * eye.TanHalfFov;
+        int n = 0;
+        for (; next < live.Length && n < cap; next++)
         {
-            ref readonly var p = ref live[i];
-            float half = system.SizeAt(p) * 0.5f;
+            ref readonly var p = ref live[next];
+            float size = system.SizeAt(p);
+            var c = system.ColorAt(p.Age / p.Lifetime).To32();
+            if (seen)
+            {
+                float d = Vector3.Dot(p.Position - eye.Position, eye.Forward);
+                if (d <= 0f || size >= WashHeights * oneView * d) continue;
+                float tall = size / (oneView * d);
+                if (tall > 1f) c = c with { A = (byte)(c.A * (WashHeights - tall) / (WashHeights - 1f)) };
+            }
+            float half = size * 0.5f;
             Vector3 r = right * half, u = up * half;
-            int v = (firstQuad + i) * 4;
+            int v = (firstQuad + n) * 4;
             positions[v] = p.Position - r + u;
             positions[v + 1] = p.Position + r + u;
             positions[v + 2] = p.Position + r - u;
             positions[v + 3] = p.Position - r - u;
-            var c = system.ColorAt(p.Age / p.Lifetime).To32();
             colors[v] = c; colors[v + 1] = c; colors[v + 2] = c; colors[v + 3] = c;
             uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(1, 0); uv[v + 2] = new Vector2(1, 1); uv[v + 3] = new Vector2(0, 1);
+            n++;
         }
         return n;
     }

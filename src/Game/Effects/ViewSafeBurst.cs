@@ -5,8 +5,9 @@ namespace Vornhal.Game.Effects;
 
 /// <summary>
 /// Keeps a big blast from blinding the player when it goes off at the view itself (a shell
-/// reaching the player): within <see cref="near"/> metres of the camera the effect's particles,
-/// lights and meshes are shrunk, so the hit shows as a sharp flash, not seconds of smoke in the eyes.
+/// reaching the player): within <see cref="near"/> metres of the camera the effect's glowing
+/// particles, lights and meshes are shrunk and its smoke, dust and trails are left out, so the hit
+/// shows as a sharp flash, not seconds of smoke in the eyes.
 /// </summary>
 public class ViewSafeBurst : Component
 {
@@ -27,6 +28,14 @@ public class ViewSafeBurst : Component
         GameObject.GetComponentsInChildren(lights, includeInactive: true);
         foreach (var ps in emitters)
         {
+            if (!ps.Additive)
+            {
+                // Smoke, dust and trails around the eye would fill the view for seconds, each puff a screen's worth
+                // of blending: the blast at the view is its flash alone.
+                ps.BurstCount = 0;
+                ps.Rate = 0f;
+                continue;
+            }
             ps.StartSize *= shrink;
             ps.EndSize *= shrink;
             ps.Speed *= shrink;

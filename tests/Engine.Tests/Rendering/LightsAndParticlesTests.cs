@@ -48,8 +48,10 @@ public class LightsAndParticlesTests
         var col = new Color32[40];
         var uv = new Vector2[40];
         Vector3 right = Vector3.UnitX, up = Vector3.UnitY;
-        int n = Billboards.Write(ps, 0, right, up, pos, col, uv, 1);
+        int next = 0;
+        int n = Billboards.Write(ps, ref next, right, up, default, pos, col, uv, 1);
         Assert.Equal(5, n);
+        Assert.Equal(5, next);
         for (int q = 1; q <= 5; q++)
         {
             int v = q * 4;
@@ -63,13 +65,44 @@ public class LightsAndParticlesTests
             Assert.Equal(new Color32(255, 0, 0), col[v]);
             Assert.Equal(new Vector2(1, 1), uv[v + 2]);
         }
-        Assert.Equal(2, Billboards.Write(ps, 3, right, up, pos, col, uv, 0));
+        next = 3;
+        Assert.Equal(2, Billboards.Write(ps, ref next, right, up, default, pos, col, uv, 0));
         Assert.Equal(ps.Live[3].Position, (pos[0] + pos[2]) * 0.5f);
-        Assert.Equal(3, Billboards.Write(ps, 0, right, up, pos.AsSpan(0, 12), col, uv, 0));
+        next = 0;
+        Assert.Equal(3, Billboards.Write(ps, ref next, right, up, default, pos.AsSpan(0, 12), col, uv, 0));
+        Assert.Equal(3, next);
 
         var idx = new ushort[12];
         Billboards.WriteIndices(idx, 2);
         Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7 }, idx);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 255)]    // a tenth of the view tall: as it is
+    [InlineData(0.99f, 255)]   // just under one view height
+    [InlineData(1.5f, 127)]    // one and a half: half faded
+    [InlineData(2f, -1)]       // two view heights: a wash, left out
+    [InlineData(200f, -1)]     // at the eye
+    [InlineData(-1f, -1)]      // behind it
+    public void A_quad_that_would_wash_over_the_whole_view_fades_and_then_is_left_out(float viewHeights, int alpha)
+    {
+        using var host = new HeadlessHost();
+        var go = host.World.Create("fx");
+        var ps = go.AddComponent(new ParticleSystem { PlayOnStart = false, Speed = 0f, SpeedJitter = 0f, StartSize = 10f, EndSize = 10f });
+        host.Step();
+        ps.Emit(1);
+        // A 90 degree view: a quad is one view height tall at half its size away.
+        float size = ps.SizeAt(ps.Live[0]);
+        float distance = viewHeights > 0f ? size / (2f * viewHeights) : -3f;
+        var eye = new BillboardEye(new Vector3(0f, 0f, -distance), Vector3.UnitZ, MathF.Tan(45f * Mathx.Deg2Rad));
+        var pos = new Vector3[4];
+        var col = new Color32[4];
+        var uv = new Vector2[4];
+        int next = 0;
+        int n = Billboards.Write(ps, ref next, Vector3.UnitX, Vector3.UnitY, eye, pos, col, uv, 0);
+        Assert.Equal(1, next);
+        Assert.Equal(alpha < 0 ? 0 : 1, n);
+        if (alpha >= 0) Assert.InRange(col[0].A, alpha - 1, alpha + 1);
     }
 
     [Theory]

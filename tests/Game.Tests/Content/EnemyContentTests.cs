@@ -396,18 +396,35 @@ public sealed class EnemyContentTests : IDisposable
     }
 
     [Fact]
-    public void An_explosion_at_the_players_view_is_kept_small()
+    public void An_explosion_at_the_players_view_is_its_flash_alone_and_its_copy_is_whole_again_further_off()
     {
         var cam = W.Create("Player View");
         cam.AddComponent(new Camera());
         host.Step();
         var near = W.Spawn(EffectTemplates.Explosion, new Vector3(0, 0, 1f), Quaternion.Identity);
         var far = W.Spawn(EffectTemplates.Explosion, new Vector3(0, 0, 120f), Quaternion.Identity);
-        host.Step();
-        var smokeNear = near.Transform.Find("Smoke")!.GameObject.GetComponent<ParticleSystem>()!;
-        var smokeFar = far.Transform.Find("Smoke")!.GameObject.GetComponent<ParticleSystem>()!;
-        Assert.True(smokeNear.EndSize < smokeFar.EndSize * 0.5f);
-        Assert.True(smokeNear.Count < smokeFar.Count);
+        host.Step(3);
+        ParticleSystem Part(GameObject fx, string name) => fx.Transform.Find(name)!.GameObject.GetComponent<ParticleSystem>()!;
+        // No smoke, debris or trails around the eye; a smaller, thinner glow.
+        Assert.Equal(0, Part(near, "Smoke").Count);
+        Assert.Equal(0, Part(near, "Debris").Count);
+        Assert.All(near.GetComponentsInChildren<ParticleSystem>().Where(p => !p.Additive), p => Assert.Equal(0, p.Count));
+        Assert.True(Part(far, "Smoke").Count > 0 && Part(far, "Debris").Count > 0);
+        Assert.InRange(Part(near, "Fireball").Count, 1, Part(far, "Fireball").Count / 2);
+        Assert.True(Part(near, "Fireball").EndSize < Part(far, "Fireball").EndSize * 0.5f);
+
+        // The copy at the view, pooled and reborn far off, is a whole blast again.
+        int farSmoke = Part(far, "Smoke").Count;
+        host.RunSeconds(2.2f);
+        Assert.True(near.IsDestroyed && far.IsDestroyed);
+        var again = Enumerable.Range(0, 2).Select(_ => W.Spawn(EffectTemplates.Explosion, new Vector3(0, 0, 120f), Quaternion.Identity)).ToList();
+        Assert.Contains(again, fx => fx == near);
+        host.Step(3);
+        foreach (var fx in again)
+        {
+            Assert.Equal(farSmoke, Part(fx, "Smoke").Count);
+            Assert.Equal(Part(far, "Fireball").EndSize, Part(fx, "Fireball").EndSize);
+        }
     }
 
     [Fact]
