@@ -122,8 +122,12 @@ public sealed class Animation : Component
 
     // Once the whole tree it belongs to is built and first active: each clip's paths are found now, so a
     // figure's first walk, shot or fall later in the fight allocates nothing.
-    protected internal override void OnCreate()
+    protected internal override void OnCreate() => Prepare();
+
+    /// <summary>Finds every clip's paths in the figure now (done anyway when it first comes to life); a figure kept hidden for later is prepared with its scene.</summary>
+    public void Prepare()
     {
+        if (gameObject == null) return;
         blender ??= new PoseBlender(Transform);
         for (int i = 0; i < states.Count; i++) blender.BindingFor(states[i]);
     }

@@ -110,9 +110,12 @@ public sealed class Animator : Component
     /// Every state's player and its clip's paths are made when the figure first exists (it is built whole by then),
     /// so a figure enabled later, a soldier stepping off its boat, makes nothing in that frame.
     /// </summary>
-    protected internal override void OnCreate()
+    protected internal override void OnCreate() => Prepare();
+
+    /// <summary>Makes every state's player and finds its clip's paths now; a figure kept hidden for later is prepared with its scene.</summary>
+    public void Prepare()
     {
-        if (controller == null) return;
+        if (controller == null || gameObject == null) return;
         blender ??= new PoseBlender(Transform);
         var states = controller.States;
         layers.EnsureCapacity(states.Count);

@@ -262,6 +262,20 @@ public sealed partial class World
 
     public GameObject Spawn(Template template) => Spawn(template, Vector3.Zero, Quaternion.Identity);
 
+    /// <summary>
+    /// Makes now what a tree kept hidden for later (a pooled copy made ahead, a group shown in the middle of a
+    /// fight) would make in the frame it first comes to life: its emitters' room, its animations' paths, and its
+    /// colliders' shapes and bodies (<see cref="PhysicsWorld.Prepare"/>).
+    /// </summary>
+    public void PrepareAhead(GameObject tree)
+    {
+        ArgumentNullException.ThrowIfNull(tree);
+        foreach (var ps in tree.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Reserve();
+        foreach (var a in tree.GetComponentsInChildren<Animation>(includeInactive: true)) a.Prepare();
+        foreach (var a in tree.GetComponentsInChildren<Animator>(includeInactive: true)) a.Prepare();
+        this.Physics.Prepare(tree);
+    }
+
     // Destruction -------------------------------------------------------------------------------
 
     /// <summary>Destroys the object and its subtree at the end of the frame, or after <paramref name="delay"/> game seconds.</summary>

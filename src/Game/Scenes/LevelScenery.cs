@@ -125,8 +125,8 @@ public static class LevelScenery
         for (int a = 0; a < lineup.Aircraft; a++)
             EnemyTemplates.Helicopter(w, root.Transform, FlightPath(w, root.Transform, p, a), 32f + 4f * a);
 
-        // Their shapes and bodies are made with the level: a group coming out builds nothing in the physics world.
-        foreach (var g in groups) w.Physics.Prepare(g);
+        // What they make when they first come out is made with the level: a group coming out is a light frame.
+        foreach (var g in groups) w.PrepareAhead(g);
         var waves = root.AddComponent(new LandingWaves { waves = groups.ToArray(), times = times.ToArray() });
         waves.Enabled = groups.Count > 0;
     }

@@ -73,17 +73,14 @@ public static class PoolWarmup
     {
         if (!w.Pooling) return;
         var holder = w.Create("Pool Warm-up");
-        var emitters = new List<ParticleSystem>();
         holder.SetActive(false);
         foreach (var (template, n) in counts)
         {
             for (int i = w.PooledCount(template); i < n; i++)
             {
                 var copy = w.Spawn(template, default, System.Numerics.Quaternion.Identity, holder.Transform);
-                // Under the inactive holder nothing is created, so its emitters make their room here.
-                copy.GetComponentsInChildren(emitters, includeInactive: true);
-                foreach (var ps in emitters) ps.Reserve();
-                w.Physics.Prepare(copy);
+                // Under the inactive holder nothing is created, so what its first life would make is made here.
+                w.PrepareAhead(copy);
                 w.Destroy(copy);
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornhal.Engine;
+using Vornhal.Engine.Tests.AnimationSystem;
 using Vornhal.Engine.Tests.Physics;
 using Vornhal.Testing;
 
@@ -244,6 +245,54 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, w.ExceptionCount);
         contacts = Hits.Contacts - c0;
         entries = Hits.Entries - e0;
+        return bytes;
+    }
+
+    [Fact]
+    public void A_group_kept_hidden_and_prepared_ahead_comes_out_without_allocating()
+    {
+        // A first world takes the runtime's own one-time work; the second world's group is as new.
+        ComeOut(out _);
+        long bytes = ComeOut(out float risen);
+        Assert.True(risen > 0.5f, $"the figure rose {risen}");
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>
+    /// A group made hidden, as a level makes its later waves: a figure that plays a clip as it comes out, a body
+    /// with a collider, and an emitter. It is prepared ahead, then shown, and plays a second.
+    /// </summary>
+    static long ComeOut(out float risen)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        Wall(w);
+        var crowd = w.Build(b => Enumerable.Range(0, 64).Select(k => PhysicsScene.Box(b, "crowd" + k, new Vector3(k * 3f, -50f, 0f), Vector3.One)).ToList());
+        host.Step(2);
+        foreach (var box in crowd) w.Destroy(box);
+        var group = w.Build(b =>
+        {
+            var g = b.Create("Wave");
+            g.SetActive(false);
+            var figure = Rig.Soldier(b);
+            figure.Transform.SetParent(g.Transform, false);
+            figure.AddComponent(new Animation { PlayOnStart = true, Clip = Rig.Rise("rise", WrapMode.Once) });
+            var ball = PhysicsScene.Ball(b, "ball", new Vector3(0f, 1f, 0f), 0.3f, gravity: false);
+            ball.Transform.SetParent(g.Transform, false);
+            var smoke = b.Create("smoke", g.Transform);
+            smoke.AddComponent(new ParticleSystem { Rate = 30f, Lifetime = 1f, BurstCount = 10 });
+            return g;
+        });
+        w.PrepareAhead(group);
+        host.Step(30);
+        var hips = Rig.Hips(group.Transform.GetChild(0).GameObject);
+        long bytes = Allocations.Of(() =>
+        {
+            group.SetActive(true);
+            host.Step(60);
+        });
+        Assert.Equal(0, w.ExceptionCount);
+        risen = Rig.Y(hips);
         return bytes;
     }
 }
