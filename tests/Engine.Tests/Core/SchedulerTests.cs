@@ -232,4 +232,49 @@ public class SchedulerTests
         Assert.Equal(pings + 150, p.Pings);
         Assert.Equal(0, fewest);
     }
+
+    /// <summary>Runs a repeating tick and, in the same pass after it, a call that stops it.</summary>
+    sealed class Stopper : Component
+    {
+        public readonly List<string> Calls = new();
+        public void Tick() => Calls.Add("tick");
+        public void Stop() { Calls.Add("stop"); CancelInvoke(nameof(Tick)); }
+        public void A() => Calls.Add("a");
+        public void B() => Calls.Add("b");
+    }
+
+    [Fact]
+    public void A_repeating_call_stopped_in_the_pass_it_ran_in_never_serves_two_later_calls()
+    {
+        using var host = new HeadlessHost();
+        var s = host.World.Create("s").AddComponent(new Stopper());
+        host.Step(1);
+        s.InvokeRepeating(nameof(Stopper.Tick), 0.5f, 0.5f);
+        s.Invoke(nameof(Stopper.Stop), 0.5f);
+        host.RunSeconds(0.6f);
+        // Asked for after the tick's call ended: each runs, once.
+        s.Invoke(nameof(Stopper.A), 0.1f);
+        s.Invoke(nameof(Stopper.B), 0.2f);
+        host.RunSeconds(1.5f);
+        Assert.Equal(new[] { "tick", "stop", "a", "b" }, s.Calls);
+    }
+
+    [Fact]
+    public void Many_calls_waiting_at_once_all_run_and_cancelling_one_components_leaves_the_others()
+    {
+        using var host = new HeadlessHost();
+        var a = host.World.Create("a").AddComponent(new Probe { Label = "a" });
+        var b = host.World.Create("b").AddComponent(new Probe { Label = "b" });
+        host.Step(1);
+        for (int i = 0; i < 40; i++)
+        {
+            a.Invoke(nameof(Probe.Ping), 0.2f + i * 0.01f);
+            b.Invoke(nameof(Probe.Ping), 0.2f + i * 0.01f);
+        }
+        a.CancelInvoke(nameof(Probe.Ping));
+        host.RunSeconds(1f);
+        Assert.Equal(0, a.Pings);
+        Assert.Equal(40, b.Pings);
+        Assert.Equal(0, host.World.Scheduler.PendingCalls);
+    }
 }

@@ -193,6 +193,16 @@ public class SteadyFrameAllocationTests
 
     const int AheadCopies = 12;
 
+    /// <summary>
+    /// A level's build leaves the world's own lists as large as its scenery, and its bodies stay: so does a crowd of
+    /// boxes far below (no body has left the world, so any spare body is one asked for).
+    /// </summary>
+    static void Scenery(HeadlessHost host)
+    {
+        host.World.Build(b => Enumerable.Range(0, 64).Select(k => PhysicsScene.Box(b, "crowd" + k, new Vector3(k * 3f, -50f, 0f), Vector3.One)).ToList());
+        host.Step(2);
+    }
+
     [Fact]
     public void Copies_made_ahead_fly_through_a_trigger_and_strike_without_allocating()
     {
@@ -222,10 +232,7 @@ public class SteadyFrameAllocationTests
             go.AddComponent(new Hits { DestroyOnHit = true });
             return go;
         }) { Poolable = true };
-        // A level's build leaves the world's own lists as large as its scenery: so does a crowd of boxes made and gone.
-        var crowd = w.Build(b => Enumerable.Range(0, 64).Select(k => PhysicsScene.Box(b, "crowd" + k, new Vector3(k * 3f, -50f, 0f), Vector3.One)).ToList());
-        host.Step(2);
-        foreach (var box in crowd) w.Destroy(box);
+        Scenery(host);
         var holder = w.Create("ahead");
         holder.SetActive(false);
         for (int i = 0; i < AheadCopies; i++)
@@ -267,9 +274,7 @@ public class SteadyFrameAllocationTests
         using var host = new HeadlessHost();
         var w = host.World;
         Wall(w);
-        var crowd = w.Build(b => Enumerable.Range(0, 64).Select(k => PhysicsScene.Box(b, "crowd" + k, new Vector3(k * 3f, -50f, 0f), Vector3.One)).ToList());
-        host.Step(2);
-        foreach (var box in crowd) w.Destroy(box);
+        Scenery(host);
         var group = w.Build(b =>
         {
             var g = b.Create("Wave");

@@ -41,7 +41,7 @@ public class LightsAndParticlesTests
         using var host = new HeadlessHost();
         var go = host.World.Create("fx");
         go.Transform.Position = new Vector3(1, 2, 3);
-        var ps = go.AddComponent(new ParticleSystem { PlayOnStart = false, Speed = 0f, SpeedJitter = 0f, StartSize = 2f, EndSize = 2f, StartColor = Color.Red, EndColor = Color.Red });
+        var ps = go.AddComponent(new ParticleSystem { PlayOnStart = false, Speed = 0f, SpeedJitter = 0f, StartSize = 3f, EndSize = 3f, StartColor = Color.Red, EndColor = Color.Red });
         host.Step();
         ps.Emit(5);
         var pos = new Vector3[40];
@@ -59,6 +59,8 @@ public class LightsAndParticlesTests
             float half = ps.SizeAt(p) * 0.5f;
             Assert.Equal(p.Position, (pos[v] + pos[v + 2]) * 0.5f);
             Assert.Equal(2f * half, Vector3.Distance(pos[v], pos[v + 1]), 4);
+            Assert.Equal(2f * half, Vector3.Distance(pos[v], pos[v + 3]), 4);
+            Assert.Equal(p.Position, (pos[v + 1] + pos[v + 3]) * 0.5f);
             Assert.True(pos[v].Y > pos[v + 3].Y && pos[v + 1].X > pos[v].X, "top left, top right, bottom right, bottom left");
             // Clockwise seen from a camera looking along +Z: the face normal points back at it.
             Assert.True(Vector3.Cross(pos[v + 1] - pos[v], pos[v + 2] - pos[v]).Z < 0f);
@@ -71,6 +73,10 @@ public class LightsAndParticlesTests
         next = 0;
         Assert.Equal(3, Billboards.Write(ps, ref next, right, up, default, pos.AsSpan(0, 12), col, uv, 0));
         Assert.Equal(3, next);
+        // Room for three quads, the first taken: two more, and the rest wait for the next buffer.
+        next = 0;
+        Assert.Equal(2, Billboards.Write(ps, ref next, right, up, default, pos.AsSpan(0, 12), col, uv, 1));
+        Assert.Equal(2, next);
 
         var idx = new ushort[12];
         Billboards.WriteIndices(idx, 2);
@@ -81,7 +87,7 @@ public class LightsAndParticlesTests
     [InlineData(0.1f, 255)]    // a tenth of the view tall: as it is
     [InlineData(0.99f, 255)]   // just under one view height
     [InlineData(1.5f, 127)]    // one and a half: half faded
-    [InlineData(2f, -1)]       // two view heights: a wash, left out
+    [InlineData(2.01f, -1)]    // past two view heights: a wash, left out
     [InlineData(200f, -1)]     // at the eye
     [InlineData(-1f, -1)]      // behind it
     public void A_quad_that_would_wash_over_the_whole_view_fades_and_then_is_left_out(float viewHeights, int alpha)
@@ -91,10 +97,10 @@ public class LightsAndParticlesTests
         var ps = go.AddComponent(new ParticleSystem { PlayOnStart = false, Speed = 0f, SpeedJitter = 0f, StartSize = 10f, EndSize = 10f });
         host.Step();
         ps.Emit(1);
-        // A 90 degree view: a quad is one view height tall at half its size away.
-        float size = ps.SizeAt(ps.Live[0]);
-        float distance = viewHeights > 0f ? size / (2f * viewHeights) : -3f;
-        var eye = new BillboardEye(new Vector3(0f, 0f, -distance), Vector3.UnitZ, MathF.Tan(45f * Mathx.Deg2Rad));
+        // A 60 degree view: a quad is one view height tall at size / (2 tan 30) away.
+        float size = ps.SizeAt(ps.Live[0]), tan = MathF.Tan(30f * Mathx.Deg2Rad);
+        float distance = viewHeights > 0f ? size / (2f * tan * viewHeights) : -3f;
+        var eye = new BillboardEye(new Vector3(0f, 0f, -distance), Vector3.UnitZ, tan);
         var pos = new Vector3[4];
         var col = new Color32[4];
         var uv = new Vector2[4];
