@@ -12,10 +12,13 @@ namespace Vornhal.Desktop.Rendering;
 /// </summary>
 sealed unsafe class ParticleBatch : IDisposable
 {
-    public const int QuadsPerMesh = 16000;
+    // A run of quads goes out in meshes of this many (a longer run is flushed in parts): small enough that making
+    // one is cheap, and a fight's runs rarely need a second.
+    public const int QuadsPerMesh = 4096;
     const int MaxTextures = 16;
 
     readonly List<Raylib_cs.Mesh> pool = new();
+    static ushort[]? indices;
     readonly Vector3[] positions = new Vector3[QuadsPerMesh * 4];
     readonly Engine.Color32[] colors = new Engine.Color32[QuadsPerMesh * 4];
     readonly Vector2[] uv = new Vector2[QuadsPerMesh * 4];
@@ -24,6 +27,15 @@ sealed unsafe class ParticleBatch : IDisposable
     public ParticleBatch()
     {
         DefaultTexture = SoftDisc(32);
+    }
+
+    /// <summary>
+    /// Makes the first <paramref name="meshes"/> meshes now (each is a few hundred kilobytes to upload), so the first
+    /// blast or the first second texture in a fight does not make one in its frame.
+    /// </summary>
+    public void Prepare(int meshes)
+    {
+        while (pool.Count < meshes) pool.Add(CreateDynamic());
     }
 
     /// <summary>A white disc fading out to its rim, for systems without a texture of their own.</summary>
@@ -137,13 +149,19 @@ sealed unsafe class ParticleBatch : IDisposable
         var normals = (Vector3*)NativeMemory.Alloc((nuint)(verts * 12));
         for (int i = 0; i < verts; i++) normals[i] = -Vector3.UnitZ;
         m.Normals = (float*)normals;
-        var idx = new ushort[QuadsPerMesh * 6];
-        Billboards.WriteIndices(idx, QuadsPerMesh);
+        var idx = indices ??= MakeIndices();
         m.Indices = (ushort*)NativeMemory.Alloc((nuint)(idx.Length * 2));
         fixed (ushort* src = idx) Buffer.MemoryCopy(src, m.Indices, idx.Length * 2, idx.Length * 2);
         Raylib.UploadMesh(ref m, true);
         GpuMeshCache.FreeCpu(ref m);
         return m;
+    }
+
+    static ushort[] MakeIndices()
+    {
+        var idx = new ushort[QuadsPerMesh * 6];
+        Billboards.WriteIndices(idx, QuadsPerMesh);
+        return idx;
     }
 
     public void Dispose()

@@ -57,6 +57,8 @@ sealed class SceneRenderer : IDisposable
     readonly Vector3[] pointColor = new Vector3[ShaderSource.MaxPointLights];
     int pointCount;
     const int WarmupPerFrame = 3;
+    // Enough for the alpha and additive runs of two textures each.
+    const int ParticleMeshesAhead = 4;
     World? world;
     bool sceneChanged;
     int frame;
@@ -200,6 +202,7 @@ sealed class SceneRenderer : IDisposable
 
         // After the first frame is out, so the start waits for none of it.
         if (frame > 1 && !warmup.Done) warmup.Step(lit, WarmupPerFrame);
+        if (frame > 1) particles.Prepare(ParticleMeshesAhead);
         particles.Draw(g, camera, lit, textures, fog, frame);
         DrawCalls += particles.DrawCalls;
         Triangles += particles.Quads * 2;
