@@ -150,15 +150,18 @@ public sealed partial class PhysicsWorld : WorldSystem
         pendingColliders.Add(c);
     }
 
-    /// <summary>The nearest enabled Rigidbody on the collider's object or above it.</summary>
-    internal static Rigidbody? FindOwner(Collider c)
+    /// <summary>
+    /// The nearest enabled Rigidbody on the collider's object or above it; with <paramref name="hidden"/>, the one that
+    /// will own it once its tree is active (a tree kept hidden for later).
+    /// </summary>
+    internal static Rigidbody? FindOwner(Collider c, bool hidden = false)
     {
         if (c.IsStaticOnly) return null;
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var comps = t.GameObject.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && rb.IsActiveAndEnabled && !rb.IsDestroyed) return rb;
+                if (comps[i] is Rigidbody rb && (hidden ? rb.Enabled : rb.IsActiveAndEnabled) && !rb.IsDestroyed) return rb;
         }
         return null;
     }
@@ -240,13 +243,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             rec.Reset(rb, t);
             fresh.ApplyTo(rec.Body);
         }
-        else
-        {
-            var body = Jitter.CreateRigidBody();
-            JitterCapacity.SizeBody(body);
-            if (!fresh.Known) fresh = FreshBody.Of(body);
-            rec = new PhysicsBody(body, rb, t);
-        }
+        else rec = new PhysicsBody(MakeJitterBody(), rb, t);
         var jb = rec.Body;
         jb.Tag = rec;
         jb.Friction = Friction;
@@ -280,29 +277,16 @@ public sealed partial class PhysicsWorld : WorldSystem
         foreach (var c in scratchColliders)
         {
             if (c.IsTrigger) c.overlapping ??= new List<(Collider, int)>(OverlapRoom);
-            if (c.keptShape == null && c.CreatePrimitive(Collider.AbsScale(c.Transform)) is { } primitive)
+            if (c.keptShape == null && NewShape(c, Collider.AbsScale(c.Transform), JVector.Zero, JMatrix.Identity) is { } shape)
             {
-                c.keptShape = new ColliderShape(c, primitive, JVector.Zero, JMatrix.Identity);
+                c.keptShape = shape;
                 c.shapes.EnsureCapacity(1);
             }
-            if (!HasBodyAbove(c, copy)) bodies++;
+            if (FindOwner(c, hidden: true) == null) bodies++;
         }
         scratchColliders.Clear();
         foreach (var rb in copy.GetComponentsInChildren<Rigidbody>(includeInactive: true)) if (rb.Enabled) bodies++;
         sparesWanted += bodies;
-    }
-
-    /// <summary>Whether an enabled Rigidbody on the collider's object or above it, within the copy, will own it.</summary>
-    static bool HasBodyAbove(Collider c, GameObject copy)
-    {
-        if (c.IsStaticOnly) return false;
-        for (var t = c.Transform; t != null; t = t.Parent)
-        {
-            var comps = t.GameObject.components;
-            for (int i = 0; i < comps.Count; i++) if (comps[i] is Rigidbody rb && rb.Enabled) return true;
-            if (t.GameObject == copy) break;
-        }
-        return false;
     }
 
     /// <summary>Tops the spares up to what copies made ahead asked for, once the scene's own bodies have taken theirs.</summary>
@@ -310,14 +294,17 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         if (sparesWanted == 0) return;
         spareCap = Math.Max(MaxSpareBodies, sparesWanted);
-        while (spareBodies.Count < sparesWanted)
-        {
-            var body = Jitter.CreateRigidBody();
-            JitterCapacity.SizeBody(body);
-            if (!fresh.Known) fresh = FreshBody.Of(body);
-            Retire(PhysicsBody.Spare(body));
-        }
+        while (spareBodies.Count < sparesWanted) Retire(PhysicsBody.Spare(MakeJitterBody()));
         sparesWanted = 0;
+    }
+
+    /// <summary>A new Jitter body with room for its contacts; the first one made shows what a fresh body is.</summary>
+    RigidBody MakeJitterBody()
+    {
+        var body = Jitter.CreateRigidBody();
+        JitterCapacity.SizeBody(body);
+        if (!fresh.Known) fresh = FreshBody.Of(body);
+        return body;
     }
 
     /// <summary>A body out of the world: removed from Jitter, or kept as a spare.</summary>
@@ -411,11 +398,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 shape.Translation = pos;
                 shape.Transformation = m;
             }
-            else
-            {
-                var primitive = c.CreatePrimitive(c.builtScale);
-                shape = c.keptShape = primitive != null ? new ColliderShape(c, primitive, pos, m) : null;
-            }
+            else shape = c.keptShape = NewShape(c, c.builtScale, pos, m);
             if (shape != null)
             {
                 c.shapes.Add(shape);
@@ -428,6 +411,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         colliders.Add(c);
         if (!rec.IsStatic) rec.MassDirty = true;
     }
+
+    /// <summary>The collider's primitive at that scale, placed in its body; null for meshes.</summary>
+    static ColliderShape? NewShape(Collider c, Vector3 scale, JVector position, JMatrix rotation) =>
+        c.CreatePrimitive(scale) is { } primitive ? new ColliderShape(c, primitive, position, rotation) : null;
 
     void Detach(Collider c)
     {

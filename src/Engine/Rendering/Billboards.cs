@@ -43,14 +43,15 @@ public static class Billboards
         {
             ref readonly var p = ref live[next];
             float size = system.SizeAt(p);
-            var c = system.ColorAt(p.Age / p.Lifetime).To32();
+            float tall = 0f;
             if (seen)
             {
                 float d = Vector3.Dot(p.Position - eye.Position, eye.Forward);
                 if (d <= 0f || size >= WashHeights * oneView * d) continue;
-                float tall = size / (oneView * d);
-                if (tall > 1f) c = c with { A = (byte)(c.A * (WashHeights - tall) / (WashHeights - 1f)) };
+                tall = size / (oneView * d);
             }
+            var c = system.ColorAt(p.Age / p.Lifetime).To32();
+            if (tall > 1f) c = c with { A = (byte)(c.A * (WashHeights - tall) / (WashHeights - 1f)) };
             float half = size * 0.5f;
             Vector3 r = right * half, u = up * half;
             int v = (firstQuad + n) * 4;
